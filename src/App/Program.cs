@@ -1,0 +1,1 @@
+namespace Erasewise.App; static class Program { static int Main() => 0; }
