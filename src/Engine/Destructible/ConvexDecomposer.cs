@@ -108,7 +108,9 @@ public static class ConvexDecomposer
         var prev = new int[n];
         var next = new int[n];
         for (int k = 0; k < n; k++) { prev[k] = (k + n - 1) % n; next[k] = (k + 1) % n; }
-        Vector2 P(int node) => pts[ring[node]];
+        var coords = new Vector2[n];
+        for (int k = 0; k < n; k++) coords[k] = pts[ring[k]];
+        Vector2 P(int node) => coords[node];
         int count = n;
         int ear = 0;
         int stop = ear;
@@ -165,7 +167,7 @@ public static class ConvexDecomposer
     private static void Merge(List<Vector2> pts, List<int[]> tris, int maxVertices, List<Vector2[]> output)
     {
         var polys = new List<List<int>?>();
-        var edgeOwner = new Dictionary<(int, int), int>();
+        var edgeOwner = new Dictionary<(int, int), int>(tris.Count * 3);
         foreach (var t in tris)
         {
             int id = polys.Count;
@@ -186,12 +188,16 @@ public static class ConvexDecomposer
                     if (!edgeOwner.TryGetValue((v, u), out int q) || q == p) continue;
                     var Q = polys[q]!;
                     if (P.Count + Q.Count - 2 > maxVertices) continue;
+                    // Both parts are convex, so only the two corners at the shared edge can turn reflex.
+                    int qu = Q.IndexOf(u);
+                    Vector2 pu = pts[u], pv = pts[v];
+                    Vector2 beforeU = pts[P[(e + P.Count - 1) % P.Count]], afterU = pts[Q[(qu + 1) % Q.Count]];
+                    Vector2 beforeV = pts[Q[(qu + Q.Count - 2) % Q.Count]], afterV = pts[P[(e + 2) % P.Count]];
+                    if (Cross(beforeU, pu, afterU) < 0 || Cross(beforeV, pv, afterV) < 0) continue;
                     // Merged: P from v around to u, then Q's corners strictly between u and v.
                     var merged = new List<int>(P.Count + Q.Count - 2);
                     for (int k = 0; k < P.Count; k++) merged.Add(P[(e + 1 + k) % P.Count]);
-                    int qu = Q.IndexOf(u);
                     for (int k = 1; k < Q.Count - 1; k++) merged.Add(Q[(qu + k) % Q.Count]);
-                    if (!IsConvex(pts, merged)) continue;
                     edgeOwner.Remove((u, v));
                     edgeOwner.Remove((v, u));
                     for (int k = 0; k < merged.Count; k++)
@@ -216,11 +222,4 @@ public static class ConvexDecomposer
         }
     }
 
-    private static bool IsConvex(List<Vector2> pts, List<int> poly)
-    {
-        int n = poly.Count;
-        for (int i = 0; i < n; i++)
-            if (Cross(pts[poly[i]], pts[poly[(i + 1) % n]], pts[poly[(i + 2) % n]]) < 0) return false;
-        return true;
-    }
 }

@@ -8,9 +8,6 @@ public sealed record OutlineSettings
     /// <summary>Largest distance, in pixels, that a simplified outline may stray from the pixel edges.</summary>
     public float MaxError { get; init; } = 1.5f;
 
-    /// <summary>Outlines longer than this are simplified harder, up to <see cref="MaxError"/>.</summary>
-    public int TargetVertices { get; init; } = 40;
-
     /// <summary>Corner limit of one convex piece (the physics engine's polygon limit).</summary>
     public int MaxPolygonVertices { get; init; } = 8;
 }
@@ -31,26 +28,16 @@ public sealed class OutlineBuilder
         _tracer.Trace(bitmap, threshold, runs, _loops);
         if (_loops.Count == 0) return;
         int start = output.Count;
-        float tol = Math.Min(1f, settings.MaxError);
-        while (true)
-        {
-            if (TryBuild(bitmap.Height, tol, settings, output, out int vertexCount))
-            {
-                if (vertexCount <= settings.TargetVertices * _loops.Count || tol >= settings.MaxError) return;
-                output.RemoveRange(start, output.Count - start);
-                tol = Math.Min(settings.MaxError, tol * 1.5f);
-                continue;
-            }
-            output.RemoveRange(start, output.Count - start);
-            if (tol > 0.5f) { tol = 0.5f; continue; }
-            break;
-        }
+        // Full error first; an outline that crosses itself there gets the exact staircase.
+        if (TryBuild(bitmap.Height, settings.MaxError, settings, output)) return;
+        output.RemoveRange(start, output.Count - start);
+        if (settings.MaxError > 0.5f && TryBuild(bitmap.Height, 0.5f, settings, output)) return;
+        output.RemoveRange(start, output.Count - start);
         AddRunBoxes(bitmap.Height, runs, output);
     }
 
-    private bool TryBuild(int height, float tol, OutlineSettings settings, List<Vector2[]> output, out int vertexCount)
+    private bool TryBuild(int height, float tol, OutlineSettings settings, List<Vector2[]> output)
     {
-        vertexCount = 0;
         List<Vector2>? outer = null;
         var holes = new List<List<Vector2>>();
         for (int i = 0; i < _loops.Count; i++)
@@ -71,7 +58,6 @@ public sealed class OutlineBuilder
                 if (simple.Count < 3 || area >= 0 || IsNarrow(simple, 2 * settings.MaxError)) continue;
                 holes.Add(simple);
             }
-            vertexCount += simple.Count;
         }
         if (outer == null) return false;
         var all = new List<List<Vector2>>(holes.Count + 1) { outer };

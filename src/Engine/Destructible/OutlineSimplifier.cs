@@ -83,12 +83,16 @@ public static class OutlineSimplifier
             var p = loops[l];
             for (int i = 0; i < p.Count; i++) edges.Add((p[i], p[(i + 1) % p.Count], l, i, p.Count));
         }
+        // Sweep along x: only edges whose x ranges meet can touch.
+        edges.Sort((p, q) => Math.Min(p.a.X, p.b.X).CompareTo(Math.Min(q.a.X, q.b.X)));
         for (int i = 0; i < edges.Count; i++)
         {
             var e = edges[i];
+            float maxX = Math.Max(e.a.X, e.b.X);
             for (int j = i + 1; j < edges.Count; j++)
             {
                 var f = edges[j];
+                if (Math.Min(f.a.X, f.b.X) > maxX) break;
                 if (e.loop == f.loop)
                 {
                     int diff = Math.Abs(e.index - f.index);
