@@ -32,6 +32,9 @@ internal sealed class PhysicsBody
 
     internal bool Removed { get; set; }
 
+    /// <summary>Velocity at the start of the last step, which contact reports use.</summary>
+    internal Vector2 VelocityBeforeStep;
+
     internal BodyKind Kind
     {
         get => Body.BodyType switch { BodyType.Dynamic => BodyKind.Dynamic, BodyType.Kinematic => BodyKind.Kinematic, _ => BodyKind.Static };
@@ -116,6 +119,7 @@ internal sealed class PhysicsWorld
     {
         World = new World(new AVec(gravity.X, gravity.Y));
         _ground = World.CreateBody(AVec.Zero, 0, BodyType.Static);
+        GroundBody = new PhysicsBody(this, _ground, null);
         Array.Fill(_layerMasks, uint.MaxValue);
     }
 
@@ -127,6 +131,8 @@ internal sealed class PhysicsWorld
 
     /// <summary>A static body at the origin, for joints that hold a body to the world.</summary>
     internal Body Ground => _ground;
+
+    internal PhysicsBody GroundBody { get; }
 
     internal IReadOnlyList<PairEvent> Events => _events;
 
@@ -144,6 +150,16 @@ internal sealed class PhysicsWorld
             uint bit = 1u << layer;
             if ((mask & (1u << other)) != 0) _layerMasks[other] |= bit; else _layerMasks[other] &= ~bit;
         }
+        _matrixVersion++;
+        foreach (var body in World.BodyList)
+            if (body.Tag is PhysicsBody pb)
+                foreach (var s in pb.Shapes) ApplyFilter(s);
+    }
+
+    /// <summary>Replaces the whole matrix (rows must be symmetric) and refilters every fixture once.</summary>
+    internal void SetMatrix(Func<int, uint> row)
+    {
+        for (int l = 0; l < 32; l++) _layerMasks[l] = row(l);
         _matrixVersion++;
         foreach (var body in World.BodyList)
             if (body.Tag is PhysicsBody pb)
@@ -241,6 +257,25 @@ internal sealed class PhysicsWorld
         s.Density = density;
         foreach (var f in s.Fixtures) f.Shape.Density = density;
         s.Body.Body.ResetMassData();
+    }
+
+    /// <summary>Sets the density of every shape of a body and recomputes its mass once.</summary>
+    internal void SetDensities(PhysicsBody body, Func<PhysicsShape, float> density)
+    {
+        foreach (var s in body.Shapes)
+        {
+            s.Density = density(s);
+            foreach (var f in s.Fixtures) f.Shape.Density = s.Density;
+        }
+        body.Body.ResetMassData();
+    }
+
+    internal bool ShapeContains(PhysicsShape s, Vector2 point)
+    {
+        var p = new AVec(point.X, point.Y);
+        foreach (var f in s.Fixtures)
+            if (f.TestPoint(ref p)) return true;
+        return false;
     }
 
     internal void ClearFixtures(PhysicsShape s)
