@@ -1,6 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
@@ -73,7 +74,7 @@ internal sealed class PhysicsShape
     internal readonly int Id;
     internal PhysicsBody Body;
     internal readonly object? Owner;
-    internal readonly List<Fixture> Fixtures = new();
+    internal readonly List<AFixture> Fixtures = new();
     internal bool IsTrigger;
     internal int Layer;
     internal float Density = 1f;
@@ -110,7 +111,7 @@ internal sealed class PhysicsWorld
     private Dictionary<long, Pair> _pairs = new();
     private Dictionary<long, Pair> _current = new();
     private readonly List<PairEvent> _events = new();
-    private readonly List<Fixture> _queryHits = new();
+    private readonly List<AFixture> _queryHits = new();
     private readonly List<PhysicsBody> _wake = new();
 
     private readonly record struct Pair(PhysicsShape A, PhysicsShape B, bool Trigger);
