@@ -1,0 +1,9 @@
+namespace Erasewise.Platform.AppEvents;
+
+/// <summary>The Facebook app-events client the game talks to.</summary>
+public static class AppEventsPlatform
+{
+    public static IFacebookAppEvents Client { get; set; } = new RecordingFacebookAppEvents();
+
+    public static void Reset() => Client = new RecordingFacebookAppEvents();
+}

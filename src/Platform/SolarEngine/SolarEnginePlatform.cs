@@ -1,0 +1,9 @@
+namespace Erasewise.Platform.SolarEngine;
+
+/// <summary>The SolarEngine client the game talks to.</summary>
+public static class SolarEnginePlatform
+{
+    public static ISolarEngine Client { get; set; } = new RecordingSolarEngine();
+
+    public static void Reset() => Client = new RecordingSolarEngine();
+}
