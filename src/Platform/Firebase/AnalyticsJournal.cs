@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Erasewise.Platform.Firebase;
@@ -10,6 +11,9 @@ namespace Erasewise.Platform.Firebase;
 public sealed class AnalyticsJournal
 {
     public const string FileName = "analytics.jsonl";
+
+    // Readable lines: only what JSON itself requires is escaped.
+    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly object gate = new();
     readonly string? path;
@@ -41,7 +45,7 @@ public sealed class AnalyticsJournal
     public void Append(string service, string name, Action<Utf8JsonWriter>? fields = null)
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
             w.WriteString("time", clock().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture));
