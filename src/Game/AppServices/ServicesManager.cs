@@ -1,0 +1,21 @@
+using Erasewise.Engine;
+
+namespace Orvane.Services
+{
+    /// <summary>The services host of the splash scene.</summary>
+    public partial class ServicesManager : MonoBehaviour
+    {
+        static ServicesManager() => GameEngine.RegisterStaticReset(() => instance = null);
+
+        public static ServicesManager? instance { get; internal set; }
+
+        /// <summary>Completion callback of the running update flow.</summary>
+        internal Action? updateCompleteCallback;
+
+        /// <summary>Starts the in-app update check; the callback runs when the app goes on without updating.</summary>
+        public void StartCheckUpdate(Action callback)
+        {
+            updateCompleteCallback = callback;
+        }
+    }
+}
