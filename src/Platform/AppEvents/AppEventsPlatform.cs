@@ -5,5 +5,7 @@ public static class AppEventsPlatform
 {
     public static IFacebookAppEvents Client { get; set; } = new RecordingFacebookAppEvents();
 
+    static AppEventsPlatform() => Engine.GameEngine.RegisterStaticReset(Reset);
+
     public static void Reset() => Client = new RecordingFacebookAppEvents();
 }

@@ -65,6 +65,14 @@ public sealed class FakeRemoteConfig : IRemoteConfig
         foreach (var t in waiting) Finish(t);
     }
 
+    /// <summary>Lets the oldest held fetch finish with the current script.</summary>
+    public void ReleaseOldestFetch()
+    {
+        var first = held[0];
+        held.RemoveAt(0);
+        Finish(first);
+    }
+
     public int HeldFetches => held.Count;
 
     void Finish(TaskCompletionSource task)

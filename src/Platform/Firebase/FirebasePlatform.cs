@@ -12,7 +12,11 @@ public static class FirebasePlatform
 
     public static IMessaging Messaging { get; set; } = null!;
 
-    static FirebasePlatform() => Reset();
+    static FirebasePlatform()
+    {
+        Reset();
+        Engine.GameEngine.RegisterStaticReset(Reset);
+    }
 
     /// <summary>Back to in-memory clients that answer at once and write no file.</summary>
     public static void Reset()

@@ -5,5 +5,7 @@ public static class SolarEnginePlatform
 {
     public static ISolarEngine Client { get; set; } = new RecordingSolarEngine();
 
+    static SolarEnginePlatform() => Engine.GameEngine.RegisterStaticReset(Reset);
+
     public static void Reset() => Client = new RecordingSolarEngine();
 }
