@@ -38,11 +38,15 @@ public sealed class FakeRemoteConfig : IRemoteConfig
 
     public List<TimeSpan> FetchCalls { get; } = new();
 
+    /// <summary>Called inside each defaults hand-over, on the thread that made it.</summary>
+    public Action? DefaultsHandedOver { get; set; }
+
     public int ActivateCount { get; private set; }
 
     public Task SetDefaultsAsync(IDictionary<string, object> values)
     {
         DefaultsCalls.Add(values.ToList());
+        DefaultsHandedOver?.Invoke();
         defaults.Clear();
         foreach (var (key, value) in values) defaults[key] = ConfigValue.TextOf(value);
         return Task.CompletedTask;

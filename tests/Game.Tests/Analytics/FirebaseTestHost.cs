@@ -3,6 +3,7 @@ using Erasewise.Engine.Hosting;
 using Erasewise.Platform.AppEvents;
 using Erasewise.Platform.Firebase;
 using Erasewise.Platform.SolarEngine;
+using Orvane.Services;
 using Orvane.Services.Firebase;
 
 namespace Erasewise.Game.Tests.Analytics;
@@ -17,6 +18,9 @@ sealed class FirebaseTestHost : IDisposable
     public FakeMessaging Messaging { get; } = new();
     public RecordingFacebookAppEvents AppEvents { get; } = new();
     public RecordingSolarEngine SolarEngine { get; } = new();
+
+    /// <summary>The services host that the activation hands the update check to.</summary>
+    public ServicesManager ServicesHost { get; }
 
     /// <param name="settingsJson">The "FirebaseSettings" asset, or null for none.</param>
     /// <param name="inlineWorker">Run the dependency continuation at once instead of on a pool thread.</param>
@@ -33,6 +37,8 @@ sealed class FirebaseTestHost : IDisposable
         AppEventsPlatform.Client = AppEvents;
         SolarEnginePlatform.Client = SolarEngine;
         if (inlineWorker) FirebaseManager.WorkerScheduler = new InlineScheduler();
+        ServicesHost = new GameObject("Services").AddComponent<ServicesManager>();
+        ServicesManager.instance = ServicesHost;
     }
 
     /// <summary>An asset with the three built-in entries and the given game entries.</summary>
