@@ -1,14 +1,8 @@
-using Erasewise.Engine;
-
 namespace Orvane.Services
 {
     /// <summary>The services host of the splash scene.</summary>
-    public partial class ServicesManager : MonoBehaviour
+    public partial class ServicesManager : SingletonBehaviour<ServicesManager>
     {
-        static ServicesManager() => GameEngine.RegisterStaticReset(() => instance = null);
-
-        public static ServicesManager? instance { get; internal set; }
-
         /// <summary>Completion callback of the running update flow.</summary>
         internal Action? updateCompleteCallback;
 

@@ -140,7 +140,8 @@ public class ActivationTests
     public void Without_a_services_host_the_gate_is_tried_at_once_and_the_event_still_comes()
     {
         using var t = new FirebaseTestHost(FirebaseTestHost.Settings());
-        ServicesManager.instance = null;
+        EngineObject.Destroy(t.ServicesHost.gameObject);
+        Assert.True(ServicesManager.instance == null);
         var completed = 0;
         FirebaseManager.OnFetchCompleted += () => completed++;
         t.StartAndSettle();

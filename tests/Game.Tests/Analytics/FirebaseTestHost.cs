@@ -38,7 +38,6 @@ sealed class FirebaseTestHost : IDisposable
         SolarEnginePlatform.Client = SolarEngine;
         if (inlineWorker) FirebaseManager.WorkerScheduler = new InlineScheduler();
         ServicesHost = new GameObject("Services").AddComponent<ServicesManager>();
-        ServicesManager.instance = ServicesHost;
     }
 
     /// <summary>An asset with the three built-in entries and the given game entries.</summary>
