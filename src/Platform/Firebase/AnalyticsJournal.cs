@@ -36,6 +36,25 @@ public sealed class AnalyticsJournal
 
     public string? FilePath => path;
 
+    /// <summary>Creates the file if it is missing, so it can be followed before the first event.</summary>
+    public void Touch()
+    {
+        if (path == null) return;
+        lock (gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                using var _ = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failed = true;
+                reportError?.Invoke("Analytics journal cannot be written (" + e.Message + "); events are kept in memory only");
+            }
+        }
+    }
+
     public IReadOnlyList<string> Lines
     {
         get { lock (gate) return lines.ToArray(); }

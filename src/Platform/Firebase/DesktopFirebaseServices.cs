@@ -13,6 +13,7 @@ public static class DesktopFirebaseServices
         var journal = dataFolder == null
             ? new AnalyticsJournal(null)
             : AnalyticsJournal.InFolder(dataFolder, reportError);
+        journal.Touch();
         FirebasePlatform.Dependencies = new DesktopFirebaseDependencies(ParseStatus(config.Firebase.DependencyStatus, reportError));
         FirebasePlatform.RemoteConfig = new DesktopRemoteConfig(config.RemoteConfig, delay);
         FirebasePlatform.Analytics = new DesktopAnalytics(journal);

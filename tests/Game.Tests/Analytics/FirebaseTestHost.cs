@@ -62,14 +62,14 @@ sealed class FirebaseTestHost : IDisposable
     public IEnumerable<string> Lines(LogLevel? level = null) => Host.Log.Lines(level);
 
     public void Dispose() => Host.Dispose();
+}
 
-    /// <summary>Runs each task at once on the thread that queued it.</summary>
-    sealed class InlineScheduler : TaskScheduler
-    {
-        protected override void QueueTask(Task task) => TryExecuteTask(task);
+/// <summary>Runs each task at once on the thread that queued it.</summary>
+sealed class InlineScheduler : TaskScheduler
+{
+    protected override void QueueTask(Task task) => TryExecuteTask(task);
 
-        protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued) => TryExecuteTask(task);
+    protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued) => TryExecuteTask(task);
 
-        protected override IEnumerable<Task>? GetScheduledTasks() => null;
-    }
+    protected override IEnumerable<Task>? GetScheduledTasks() => null;
 }
