@@ -101,6 +101,7 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData("", DependencyStatus.Available, false)]
     [InlineData("Broken", DependencyStatus.UnavailableOther, true)]
     [InlineData("3", DependencyStatus.UnavailableOther, true)]
+    [InlineData("UnavailableDisabled,UnavailableInvalid", DependencyStatus.UnavailableOther, true)]
     public async Task The_dependency_status_is_read_by_name(string text, DependencyStatus expected, bool reported)
     {
         var errors = new List<string>();
