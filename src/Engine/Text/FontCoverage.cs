@@ -12,6 +12,13 @@ public sealed class FontCoverage
     /// <summary>Number of characters covered.</summary>
     public int Count { get; private init; }
 
+    /// <summary>Font units per em (from the head table).</summary>
+    public int UnitsPerEm { get; private init; } = 1000;
+
+    /// <summary>Line ascent and descent in font units (from the hhea table; descent is negative).</summary>
+    public int Ascent { get; private init; } = 800;
+    public int Descent { get; private init; } = -200;
+
     /// <summary>True when the font has a glyph for the code point.</summary>
     public bool Contains(int codepoint)
     {
@@ -52,11 +59,15 @@ public sealed class FontCoverage
         if (tag == 0x74746366) offset = (int)U32(font, 12); // 'ttcf': first face of a collection
         else if (tag != 0x00010000 && tag != 0x4F54544F && tag != 0x74727565) throw new InvalidDataException("not a font file");
         int numTables = U16(font, offset + 4);
-        int cmap = -1;
+        int cmap = -1, head = -1, hhea = -1;
         for (int i = 0; i < numTables; i++)
         {
             int rec = offset + 12 + i * 16;
-            if (U32(font, rec) == 0x636D6170) { cmap = (int)U32(font, rec + 8); break; }
+            uint t = U32(font, rec);
+            int at = (int)U32(font, rec + 8);
+            if (t == 0x636D6170) cmap = at;
+            else if (t == 0x68656164) head = at;
+            else if (t == 0x68686561) hhea = at;
         }
         if (cmap < 0) throw new InvalidDataException("font has no cmap table");
         int subtables = U16(font, cmap + 2);
@@ -88,7 +99,12 @@ public sealed class FontCoverage
             else merged.Add((a, b));
         }
         foreach (var (a, b) in merged) count += b - a + 1;
-        return new FontCoverage(merged.ToArray()) { Count = count };
+        int upm = head >= 0 ? U16(font, head + 18) : 1000;
+        int ascent = hhea >= 0 ? (short)U16(font, hhea + 4) : 800;
+        int descent = hhea >= 0 ? (short)U16(font, hhea + 6) : -200;
+        if (upm <= 0) upm = 1000;
+        if (ascent - descent <= 0) (ascent, descent) = (upm * 4 / 5, -upm / 5);
+        return new FontCoverage(merged.ToArray()) { Count = count, UnitsPerEm = upm, Ascent = ascent, Descent = descent };
     }
 
     static List<(int, int)> Format12(ReadOnlySpan<byte> f, int sub)
