@@ -1,1 +1,85 @@
-namespace Erasewise.App; static class Program { static int Main() => 0; }
+using Erasewise.Engine;
+using Erasewise.Engine.Window;
+using Erasewise.Game.Scenes;
+
+namespace Erasewise.App;
+
+public static class Program
+{
+    /// <summary>Test scenes a person can open with --scene.</summary>
+    private static readonly Dictionary<string, Action<SceneRegistry>> TestScenes = new(StringComparer.Ordinal)
+    {
+    };
+
+    public static int Main(string[] args)
+    {
+        var opts = Options.Parse(args, out var error);
+        if (opts == null)
+        {
+            if (error is { Length: > 0 }) Console.Error.WriteLine($"Erasewise: {error}");
+            Console.Error.WriteLine(Options.Usage);
+            return error is { Length: > 0 } ? 2 : 0;
+        }
+        if (opts.Scene != null && !TestScenes.ContainsKey(opts.Scene))
+        {
+            Console.Error.WriteLine($"Erasewise: unknown scene \"{opts.Scene}\" (known: {string.Join(", ", TestScenes.Keys.DefaultIfEmpty("none"))})");
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+
+        var dataDir = Path.GetFullPath(opts.DataDir ?? Options.DefaultDataDir());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"Erasewise: cannot create the data folder {dataDir}: {ex.Message}");
+            return 2;
+        }
+
+        Log.AddSink(new ConsoleLogSink());
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
+        Log.AddSink(fileLog);
+
+        var contentRoot = ContentRoot.Find();
+        if (contentRoot == null) Log.Error("content/ folder not found next to the program; running without game data");
+
+        var app = new DesktopAppFacts
+        {
+            DataPath = dataDir,
+            Language = DesktopAppFacts.LanguageFromCode(opts.Lang ?? Environment.GetEnvironmentVariable("LANG")),
+        };
+        using var engine = new GameEngine(new EngineOptions
+        {
+            Prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json")),
+            Content = contentRoot != null ? new DirectoryContentSource(contentRoot) : new MemoryContentSource(),
+            App = app,
+            Seed = opts.Seed,
+        });
+
+        if (!WindowHost.DisplayAvailable)
+        {
+            Log.Error("No display: set DISPLAY (or run under xvfb-run) to open the game window");
+            return 1;
+        }
+
+        using var window = new WindowHost(engine, new WindowOptions
+        {
+            Frames = opts.Frames,
+            ScreenshotPath = opts.Screenshot,
+            DataPath = dataDir,
+        });
+        window.Open();
+
+        if (opts.Scene != null)
+        {
+            TestScenes[opts.Scene](engine.Scenes);
+            engine.LoadSceneNow(0);
+        }
+        else
+        {
+            GameScenes.Register(engine.Scenes);
+            engine.LoadSceneNow(GameScenes.Splash);
+        }
+        window.Run();
+        return 0;
+    }
+}

@@ -1,0 +1,85 @@
+namespace Erasewise.Engine;
+
+/// <summary>Loads assets by path from content/Resources (and other content folders), caching what it loaded.</summary>
+public static class Resources
+{
+    private static readonly Dictionary<Type, Func<string, object?>> loaders = new();
+
+    private static GameEngine E => GameEngine.Require();
+
+    /// <summary>Lets the game load a type by path, e.g. level templates as object trees.</summary>
+    public static void RegisterLoader<T>(Func<string, T?> loader) where T : class
+    {
+        lock (loaders) loaders[typeof(T)] = p => loader(p);
+    }
+
+    internal static void ClearLoaders() { lock (loaders) loaders.Clear(); }
+
+    /// <summary>Loads "Level 0007" or "UI/Toast" from content/Resources; null when absent or refused.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        if (!ContentPath.Check(path)) return null;
+        var cache = E.AssetCache;
+        var key = (typeof(T), "Resources/" + path);
+        if (cache.TryGetValue(key, out var hit)) return (T?)hit;
+        Func<string, object?>? custom;
+        lock (loaders) loaders.TryGetValue(typeof(T), out custom);
+        object? result = custom != null ? custom(path) : LoadAsset(typeof(T), "Resources/" + path, Path.GetFileName(path));
+        if (result != null) cache[key] = result;
+        return (T?)result;
+    }
+
+    /// <summary>Loads a file by its content-relative path with extension ("Lang/LangUI.json", "Art/bg.png").</summary>
+    public static T? LoadFile<T>(string relativePath) where T : class
+    {
+        if (!ContentPath.Check(relativePath)) return null;
+        var cache = E.AssetCache;
+        var key = (typeof(T), relativePath);
+        if (cache.TryGetValue(key, out var hit)) return (T?)hit;
+        var ext = Path.GetExtension(relativePath);
+        var stem = ext.Length > 0 ? relativePath[..^ext.Length] : relativePath;
+        var result = LoadAsset(typeof(T), stem, Path.GetFileNameWithoutExtension(relativePath), ext);
+        if (result != null) cache[key] = result;
+        return (T?)result;
+    }
+
+    public static string? ReadText(string relativePath)
+    {
+        if (!ContentPath.Check(relativePath)) return null;
+        var b = E.Content.ReadBytes(relativePath);
+        return b == null ? null : new TextAsset(relativePath, b).text;
+    }
+
+    public static bool Exists(string relativePath) => ContentPath.IsSafe(relativePath) && E.Content.Exists(relativePath);
+
+    private static readonly string[] TextExt = { ".json", ".txt", ".bytes" };
+    private static readonly string[] ImageExt = { ".png", ".jpg" };
+    private static readonly string[] AudioExt = { ".wav", ".ogg", ".mp3" };
+    private static readonly string[] FontExt = { ".ttf", ".otf" };
+
+    private static object? LoadAsset(Type t, string stem, string name, string? ext = null)
+    {
+        var content = E.Content;
+        string[] exts = t == typeof(TextAsset) ? TextExt
+            : t == typeof(Texture2D) || t == typeof(Sprite) ? ImageExt
+            : t == typeof(AudioClip) ? AudioExt
+            : t == typeof(Font) ? FontExt
+            : Array.Empty<string>();
+        if (ext is { Length: > 0 }) exts = new[] { ext };
+        foreach (var e in exts)
+        {
+            var rel = stem + e;
+            if (!content.Exists(rel)) continue;
+            if (t == typeof(Font)) return new Font(name, rel);
+            var bytes = content.ReadBytes(rel);
+            if (bytes == null) { Log.Error($"Content file {rel} could not be read"); return null; }
+            if (t == typeof(TextAsset)) return new TextAsset(name, bytes);
+            if (t == typeof(AudioClip))
+                return new AudioClip(name) { path = rel, data = bytes, length = e == ".wav" ? AudioClip.WavLength(bytes) : 0 };
+            var tex = Texture2D.Decode(bytes, name);
+            if (tex == null) return null;
+            return t == typeof(Texture2D) ? tex : Sprite.FromTexture(tex);
+        }
+        return null;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using System.Text;
+
+namespace Erasewise.Engine;
+
+/// <summary>A text or JSON file from content.</summary>
+public sealed class TextAsset : EngineObject
+{
+    public string text { get; }
+    public byte[] bytes { get; }
+    public TextAsset(string name, string text) { this.name = name; this.text = text; bytes = Encoding.UTF8.GetBytes(text); }
+    public TextAsset(string name, byte[] bytes) { this.name = name; this.bytes = bytes; text = Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'); }
+    public override string ToString() => text;
+}
+
+/// <summary>Anything a renderer can sample: an image or a render target.</summary>
+public abstract class Texture : EngineObject
+{
+    public abstract int width { get; }
+    public abstract int height { get; }
+}
+
+/// <summary>An RGBA image held in memory; rows run top to bottom. Apply() tells the window to upload it again.</summary>
+public sealed class Texture2D : Texture
+{
+    private readonly int w, h;
+    public readonly byte[] pixels;
+    public int version { get; private set; }
+    public string? sourcePath { get; init; }
+
+    public Texture2D(int width, int height, byte[]? rgba = null)
+    {
+        w = Math.Max(1, width);
+        h = Math.Max(1, height);
+        pixels = rgba ?? new byte[w * h * 4];
+        if (pixels.Length != w * h * 4) throw new ArgumentException("pixel buffer does not match the size");
+    }
+
+    public override int width => w;
+    public override int height => h;
+
+    /// <summary>Alpha of a pixel; y counts from the top row.</summary>
+    public byte GetAlpha(int x, int y) => pixels[(y * w + x) * 4 + 3];
+
+    public Color GetPixel(int x, int yFromTop)
+    {
+        int i = (yFromTop * w + x) * 4;
+        return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
+    }
+
+    public void SetPixel(int x, int yFromTop, Color c)
+    {
+        int i = (yFromTop * w + x) * 4;
+        pixels[i] = ToByte(c.r); pixels[i + 1] = ToByte(c.g); pixels[i + 2] = ToByte(c.b); pixels[i + 3] = ToByte(c.a);
+    }
+
+    public void Apply() => version++;
+
+    public static Texture2D Solid(int width, int height, Color c)
+    {
+        var t = new Texture2D(width, height);
+        for (int y = 0; y < t.h; y++) for (int x = 0; x < t.w; x++) t.SetPixel(x, y, c);
+        return t;
+    }
+
+    /// <summary>Decodes a PNG (or other stb-readable image) to RGBA.</summary>
+    public static Texture2D? Decode(byte[] data, string name)
+    {
+        try
+        {
+            var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return new Texture2D(img.Width, img.Height, img.Data) { name = name };
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Image {name} could not be decoded: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+}
+
+/// <summary>A region of a texture placed in the world: pivot (0..1) and pixels per world unit.</summary>
+public sealed class Sprite : EngineObject
+{
+    public Texture2D texture { get; }
+    public Rect rect { get; }
+    public Vector2 pivot { get; }
+    public float pixelsPerUnit { get; }
+
+    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    {
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+        this.pixelsPerUnit = pixelsPerUnit <= 0 ? 100f : pixelsPerUnit;
+        name = texture.name;
+    }
+
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f) => new(texture, rect, pivot, pixelsPerUnit);
+
+    public static Sprite FromTexture(Texture2D texture, float pixelsPerUnit = 100f)
+        => new(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+}
+
+/// <summary>A sound from content/Audio.</summary>
+public sealed class AudioClip : EngineObject
+{
+    public string? path { get; init; }
+    public byte[]? data { get; init; }
+    public float length { get; init; }
+    public AudioClip(string name) { this.name = name; }
+
+    /// <summary>Length of a PCM WAV file from its header, or 0 when unknown.</summary>
+    public static float WavLength(byte[] d)
+    {
+        if (d.Length < 44 || Encoding.ASCII.GetString(d, 0, 4) != "RIFF") return 0;
+        int pos = 12, byteRate = 0;
+        while (pos + 8 <= d.Length)
+        {
+            var id = Encoding.ASCII.GetString(d, pos, 4);
+            int size = BitConverter.ToInt32(d, pos + 4);
+            if (id == "fmt " && pos + 16 <= d.Length) byteRate = BitConverter.ToInt32(d, pos + 8 + 8);
+            if (id == "data") return byteRate > 0 ? (float)size / byteRate : 0;
+            pos += 8 + Math.Max(0, size) + (size & 1);
+        }
+        return 0;
+    }
+}
+
+/// <summary>A font: a chain of font files; each character comes from the first file that has it.</summary>
+public sealed class Font : EngineObject
+{
+    public IReadOnlyList<string> files { get; }
+    public Font(string name, params string[] files) { this.name = name; this.files = files; }
+    /// <summary>The game's default chain, set by the app from content/Fonts.</summary>
+    public static Font Default { get; set; } = new("Default");
+}

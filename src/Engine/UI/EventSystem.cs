@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Erasewise.Engine.UI;
+
+/// <summary>Routes the pointer to the topmost UI element under it; anything a raycast target covers gets nothing.</summary>
+public static class EventSystem
+{
+    private static Selectable? pressed;
+    private static readonly List<Graphic> scratch = new();
+    internal static InputField? Focused;
+
+    static EventSystem() { GameEngine.RegisterStaticReset(() => { pressed = null; Focused = null; }); }
+
+    /// <summary>True when the pointer is over a UI raycast target (the world beneath should ignore it).</summary>
+    public static bool IsPointerOverGameObject() => GameEngine.Current is { } e && HitTest(e.Input.position) != null;
+
+    /// <summary>Canvases in draw order: sort order, overlays last; then graphics in hierarchy order.</summary>
+    public static List<Graphic> DrawOrder(List<Graphic> into)
+    {
+        into.Clear();
+        var engine = GameEngine.Require();
+        var canvases = new List<(Canvas c, int order)>();
+        int i = 0;
+        foreach (var root in engine.RootObjects)
+        {
+            if (!root.activeInHierarchy) continue;
+            foreach (var c in root.GetComponentsInChildren<Canvas>())
+                if (c.isRootCanvas && c.isActiveAndEnabled) canvases.Add((c, i++));
+        }
+        canvases.Sort((a, b) =>
+        {
+            int o = a.c.overlay.CompareTo(b.c.overlay);
+            if (o != 0) return o;
+            o = a.c.sortingOrder.CompareTo(b.c.sortingOrder);
+            return o != 0 ? o : a.order.CompareTo(b.order);
+        });
+        foreach (var (c, _) in canvases) c.gameObject.CollectInChildren(into, false);
+        into.RemoveAll(g => !g.isActiveAndEnabled);
+        return into;
+    }
+
+    /// <summary>The topmost raycast target under a screen point.</summary>
+    public static Graphic? HitTest(Vector2 p)
+    {
+        DrawOrder(scratch);
+        for (int i = scratch.Count - 1; i >= 0; i--)
+        {
+            var g = scratch[i];
+            if (!g.raycastTarget || g.color.a <= 0 && g is not Image) continue;
+            if (g.transform is RectTransform rt && rt.GetScreenRect().Contains(p)) return g;
+        }
+        return null;
+    }
+
+    internal static void Process(GameEngine engine)
+    {
+        var input = engine.Input;
+        Focused?.TypeFrame(input);
+        if (!input.down && !input.held && !input.up && input.scroll == 0) return;
+        var p = input.position;
+        if (input.scroll != 0)
+            HitTest(p)?.GetComponentInParent<ScrollRect>()?.Scroll(input.scroll);
+        if (input.down)
+        {
+            var hit = HitTest(p);
+            pressed = hit?.GetComponentInParent<Selectable>();
+            if (pressed != null && !pressed.IsInteractable()) pressed = null;
+            if (Focused != null && !ReferenceEquals(pressed, Focused))
+            {
+                var f = Focused; Focused = null; f.isFocused = false; f.onEndEdit.Invoke(f.text);
+            }
+            if (pressed != null) { pressed.isPressed = true; pressed.PointerDown(p); }
+        }
+        else if (input.held && pressed != null && pressed)
+        {
+            pressed.PointerDrag(p);
+        }
+        if (input.up && pressed != null)
+        {
+            var sel = pressed;
+            pressed = null;
+            sel.isPressed = false;
+            if (sel)
+            {
+                var hit = HitTest(p);
+                bool inside = hit != null && ReferenceEquals(hit.GetComponentInParent<Selectable>(), sel);
+                sel.PointerUp(p, inside);
+            }
+        }
+    }
+}
