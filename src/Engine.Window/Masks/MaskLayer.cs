@@ -4,6 +4,9 @@ using Raylib_cs;
 
 namespace Erasewise.Engine.Window.Masks;
 
+using Color = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>One mask as the layer draws it: the unit square placed in target pixels, its texture and alpha cutoff.</summary>
 internal readonly record struct MaskStamp(object Key, Matrix3x2 Placement, uint TextureId, Vector4 Uv, float Cutoff)
 {

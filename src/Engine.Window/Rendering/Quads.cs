@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Erasewise.Engine.Window.Rendering;
 
+using Color = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>Emits textured quads straight into raylib's batch, with any 2D affine placement.</summary>
 internal static class Quads
 {

@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Erasewise.Engine.Window.Rendering;
 
+using Color = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>The GLSL programs of the renderer (desktop GL 3.3).</summary>
 internal static class Shaders
 {

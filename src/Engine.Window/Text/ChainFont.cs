@@ -1,9 +1,12 @@
 using System.Numerics;
-using Erasewise.Engine.Text;
+using Erasewise.Engine.Typography;
 using Erasewise.Engine.Window.Rendering;
 using Raylib_cs;
 
-namespace Erasewise.Engine.Window.Text;
+namespace Erasewise.Engine.Window.Typography;
+
+using Color = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
 /// <summary>A font chain turned into raylib atlases: one per file, holding only the characters used so far.</summary>
 /// <remarks>

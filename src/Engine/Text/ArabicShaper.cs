@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Erasewise.Engine.Text;
+namespace Erasewise.Engine.Typography;
 
 /// <summary>Turns Arabic letters into their joined presentation forms (isolated, initial, medial, final, lam-alef).</summary>
 /// <remarks>Works in logical order; reordering for display is <see cref="BidiLine"/>'s job.</remarks>

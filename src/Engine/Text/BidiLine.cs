@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Erasewise.Engine.Text;
+namespace Erasewise.Engine.Typography;
 
 /// <summary>Reorders one line of text from logical to display order.</summary>
 /// <remarks>

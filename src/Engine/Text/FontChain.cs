@@ -1,4 +1,4 @@
-namespace Erasewise.Engine.Text;
+namespace Erasewise.Engine.Typography;
 
 /// <summary>A font as an ordered list of font files: each character comes from the first file that has it.</summary>
 public sealed class FontChain

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Erasewise.Engine.Text;
+namespace Erasewise.Engine.Typography;
 
 /// <summary>The set of characters a TrueType/OpenType font file maps to glyphs, read from its cmap table.</summary>
 public sealed class FontCoverage

@@ -1,4 +1,4 @@
-namespace Erasewise.Engine.Text;
+namespace Erasewise.Engine.Typography;
 
 /// <summary>Horizontal placement of lines in a box.</summary>
 public enum HorizontalAlign { Left, Center, Right }

@@ -1,6 +1,6 @@
-using Erasewise.Engine.Text;
+using Erasewise.Engine.Typography;
 
-namespace Erasewise.Engine.Tests.Text;
+namespace Erasewise.Engine.Tests.Typography;
 
 public class ArabicShaperTests
 {

@@ -5,6 +5,10 @@ using Raylib_cs;
 
 namespace Erasewise.Engine.Tests.Window;
 
+using Color = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+using Image = Raylib_cs.Image;
+
 [Collection(WindowCollection.Name)]
 public class MaskLayerTests
 {

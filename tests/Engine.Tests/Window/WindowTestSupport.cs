@@ -2,6 +2,10 @@ using Raylib_cs;
 
 namespace Erasewise.Engine.Tests.Window;
 
+using Color = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+using Image = Raylib_cs.Image;
+
 /// <summary>A test that needs a real window; skipped, saying why, when there is no display.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
