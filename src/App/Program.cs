@@ -12,6 +12,7 @@ public static class Program
     /// <summary>Test scenes a person can open with --scene.</summary>
     private static readonly Dictionary<string, Action<SceneRegistry>> TestScenes = new(StringComparer.Ordinal)
     {
+        ["physics"] = Showcase.PhysicsShowcase.Register,
     };
 
     public static int Main(string[] args)
