@@ -177,7 +177,8 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     internal void SyncCollider(Collider2D c)
     {
         if (!c.registered) return;
-        var rb = FindBody(c);
+        // A body on the collider's own object stays its nearest body while it lives.
+        var rb = c.attached is { body: not null } own && ReferenceEquals(own.Owner, c.Owner) ? own : FindBody(c);
         if (!ReferenceEquals(rb, c.attached) || c.shape == null || (rb == null && c.ownBody == null))
             Attach(c, rb);
         var t = c.transform;
