@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Erasewise.Engine;
 using Erasewise.Engine.Hosting;
 
@@ -9,9 +8,9 @@ namespace Erasewise.Bench.Physics;
 /// <summary>
 /// The kit as the game uses it, on a 512 x 512 sprite with a splitter and a kit collider on a static
 /// body: pixels, texture, pieces, new objects and Aether fixtures. Each call starts from a fresh sprite
-/// built outside the measurement; enough warm-up calls let the JIT finish.
+/// built outside the measurement (one call per iteration: run with --warmupCount 40 or so, so that the
+/// JIT has finished before measuring).
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 40, iterationCount: 40, invocationCount: 1)]
 [MemoryDiagnoser]
 public class DestructibleComponentBench
 {

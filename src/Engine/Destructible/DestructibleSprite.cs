@@ -165,29 +165,37 @@ public sealed class DestructibleSprite : MonoBehaviour
     }
 
     /// <summary>Gives a copied object the pixels of one piece of the source sprite.</summary>
-    internal void TakePiece(DestructibleSprite source, ReadOnlySpan<PixelRun> runs)
+    internal void TakePiece(DestructibleSprite source, ReadOnlySpan<PixelRun> runs, PixelRect bounds)
     {
-        var src = source.bitmap!;
-        var alpha = new AlphaBitmap(src.Width, src.Height);
-        var rgba = (byte[])source.texture!.pixels.Clone();
-        foreach (var run in runs)
-            Buffer.BlockCopy(src.Data, run.Y * src.Width + run.X0, alpha.Data, run.Y * src.Width + run.X0, run.X1 - run.X0);
-        for (int i = 0; i < alpha.Data.Length; i++) rgba[i * 4 + 3] = alpha.Data[i];
         alphaThreshold = source.alphaThreshold;
         failed = false;
-        Adopt(alpha, new Texture2D(src.Width, src.Height, rgba) { name = source.texture.name }, source.ownSprite!.pivot, source.ownSprite.pixelsPerUnit, GetComponent<SpriteRenderer>());
+        SetPiece(source.bitmap!, source.texture!, source.ownSprite!, runs, bounds, GetComponent<SpriteRenderer>());
         RebuildColliders();
     }
 
     /// <summary>Keeps only the given runs (one piece), clearing the rest of the picture.</summary>
-    internal void KeepOnly(ReadOnlySpan<PixelRun> runs)
+    internal void KeepOnly(ReadOnlySpan<PixelRun> runs, PixelRect bounds)
+        => SetPiece(bitmap!, texture!, ownSprite!, runs, bounds, GetComponent<SpriteRenderer>());
+
+    /// <summary>
+    /// Takes one piece's pixels into a new picture cropped to the piece, with the pivot moved so that
+    /// every pixel stays where it was in the world. Flipped sprites keep the full size (a flip mirrors
+    /// about the middle of the picture, which a crop would move).
+    /// </summary>
+    private void SetPiece(AlphaBitmap srcAlpha, Texture2D srcTex, Sprite srcSprite, ReadOnlySpan<PixelRun> runs, PixelRect bounds, SpriteRenderer? sr)
     {
-        var keep = new byte[bitmap!.Data.Length];
+        int sw = srcAlpha.Width, sh = srcAlpha.Height;
+        bool crop = sr is not { flipX: true } && sr is not { flipY: true };
+        var r = crop ? bounds : new PixelRect(0, 0, sw, sh);
+        var alpha = new AlphaBitmap(r.Width, r.Height);
+        var rgba = new byte[r.Width * r.Height * 4];
+        for (int y = 0; y < r.Height; y++)
+            Buffer.BlockCopy(srcTex.pixels, ((r.Y + y) * sw + r.X) * 4, rgba, y * r.Width * 4, r.Width * 4);
         foreach (var run in runs)
-            Buffer.BlockCopy(bitmap.Data, run.Y * bitmap.Width + run.X0, keep, run.Y * bitmap.Width + run.X0, run.X1 - run.X0);
-        Buffer.BlockCopy(keep, 0, bitmap.Data, 0, keep.Length);
-        solidCount = -1;
-        CopyAlphaToTexture(new PixelRect(0, 0, bitmap.Width, bitmap.Height));
+            Buffer.BlockCopy(srcAlpha.Data, run.Y * sw + run.X0, alpha.Data, (run.Y - r.Y) * r.Width + run.X0 - r.X, run.X1 - run.X0);
+        for (int i = 0; i < alpha.Data.Length; i++) rgba[i * 4 + 3] = alpha.Data[i];
+        var pivotPx = new Vector2(srcSprite.pivot.X * sw - r.X, srcSprite.pivot.Y * sh - (sh - r.Y - r.Height));
+        Adopt(alpha, new Texture2D(r.Width, r.Height, rgba) { name = srcTex.name }, pivotPx / new Vector2(r.Width, r.Height), srcSprite.pixelsPerUnit, sr);
     }
 
     internal void ClearRuns(ReadOnlySpan<PixelRun> runs)
@@ -267,7 +275,7 @@ public sealed class DestructibleSplitter : MonoBehaviour
                 c.gameObject.SetActive(false);
                 Destroy(c.gameObject);
             }
-            copy.GetComponent<DestructibleSprite>()!.TakePiece(ds, finder.RunsOf(pieces[keep[k]]));
+            copy.GetComponent<DestructibleSprite>()!.TakePiece(ds, finder.RunsOf(pieces[keep[k]]), pieces[keep[k]].Bounds);
             objects.Add(copy);
         }
         // Children (fixtures) go to the piece under them; off every piece they stay.
@@ -278,7 +286,7 @@ public sealed class DestructibleSplitter : MonoBehaviour
             int k = keep.IndexOf(piece);
             if (k > 0) children[i].SetParent(objects[k].transform, true);
         }
-        ds.KeepOnly(finder.RunsOf(pieces[keep[0]]));
+        ds.KeepOnly(finder.RunsOf(pieces[keep[0]]), pieces[keep[0]].Bounds);
         ds.RebuildColliders();
     }
 }

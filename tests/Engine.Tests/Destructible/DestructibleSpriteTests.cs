@@ -87,16 +87,25 @@ public class DestructibleSpriteTests
         Assert.Null(Physics2D.OverlapPoint(new Vector2(1, 2)));
         Assert.Null(Physics2D.OverlapPoint(new Vector2(1.3f, 2.2f)));
         Assert.Null(Physics2D.OverlapPoint(new Vector2(0, 2.6f)));
-        // Both pieces keep the plank's world placement: the same world point maps to the same pixel.
-        Assert.Equal(pieces[0].WorldToPixel(new Vector2(0.3f, 2.1f)), pieces[1].WorldToPixel(new Vector2(0.3f, 2.1f)));
+        // Both pieces keep the plank's world placement (each is cropped to its own pixels):
+        // the plank's top-left corner is (-1, 2.4) and its top-right corner (3, 2.4).
+        var leftPiece = pieces.Single(p => p.PixelToWorld(Vector2.Zero).X < 0);
+        var rightPiece = pieces.Single(p => p != leftPiece);
+        AssertNear(new Vector2(-1, 2.4f), leftPiece.PixelToWorld(Vector2.Zero));
+        AssertNear(new Vector2(3, 2.4f), rightPiece.PixelToWorld(new Vector2(rightPiece.Alpha!.Width, 0)));
+        Assert.True(leftPiece.Alpha!.Width < 100 && rightPiece.Alpha.Width < 100, "pieces are cropped");
         // The cut shows in the piece's own texture, not in the shared picture.
-        var tex = pieces[0].sprite!.texture;
-        var centre = pieces[0].WorldToPixel(new Vector2(1, 2));
-        Assert.Equal(0, tex.GetAlpha((int)centre.X, (int)centre.Y));
+        var tex = leftPiece.sprite!.texture;
+        var edge = leftPiece.WorldToPixel(new Vector2(0.55f, 2));
+        Assert.Equal(0, tex.GetAlpha((int)edge.X, (int)edge.Y));
+        Assert.Equal(255, tex.GetAlpha(5, 5));
         Assert.Equal(255, original.GetAlpha(100, 20));
         Assert.Equal(8000, pieces.Sum(p => p.SolidPixelCount) + CountCut(25));
         Assert.Empty(host.Errors);
     }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual)
+        => Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     // Pixels of a plank column band 40 px high removed by a disc of radius r px centred on it.
     private static int CountCut(float r)
