@@ -173,10 +173,6 @@ public sealed class DestructibleSprite : MonoBehaviour
         RebuildColliders();
     }
 
-    /// <summary>Keeps only the given runs (one piece), clearing the rest of the picture.</summary>
-    internal void KeepOnly(ReadOnlySpan<PixelRun> runs, PixelRect bounds)
-        => SetPiece(bitmap!, texture!, ownSprite!, runs, bounds, GetComponent<SpriteRenderer>());
-
     /// <summary>
     /// Takes one piece's pixels into a new picture cropped to the piece, with the pivot moved so that
     /// every pixel stays where it was in the world. Flipped sprites keep the full size (a flip mirrors
@@ -200,12 +196,15 @@ public sealed class DestructibleSprite : MonoBehaviour
 
     internal void ClearRuns(ReadOnlySpan<PixelRun> runs)
     {
+        var px = texture!.pixels;
+        int w = bitmap!.Width;
         foreach (var run in runs)
         {
-            Array.Clear(bitmap!.Data, run.Y * bitmap.Width + run.X0, run.X1 - run.X0);
-            CopyAlphaToTexture(new PixelRect(run.X0, run.Y, run.X1 - run.X0, 1));
+            Array.Clear(bitmap.Data, run.Y * w + run.X0, run.X1 - run.X0);
+            for (int x = run.X0; x < run.X1; x++) px[(run.Y * w + x) * 4 + 3] = 0;
         }
         solidCount = -1;
+        texture.Apply();
     }
 
     protected internal override void OnCloned()
@@ -286,7 +285,8 @@ public sealed class DestructibleSplitter : MonoBehaviour
             int k = keep.IndexOf(piece);
             if (k > 0) children[i].SetParent(objects[k].transform, true);
         }
-        ds.KeepOnly(finder.RunsOf(pieces[keep[0]]), pieces[keep[0]].Bounds);
+        // The cut object keeps the largest piece in its own picture; the others are cleared from it.
+        for (int k = 1; k < keep.Count; k++) ds.ClearRuns(finder.RunsOf(pieces[keep[k]]));
         ds.RebuildColliders();
     }
 }

@@ -356,15 +356,20 @@ internal sealed class PhysicsWorld
     {
         for (var ce = body.Body.ContactList; ce != null; ce = ce.Next)
             if (ce.Other != null && ce.Other.BodyType == BodyType.Dynamic) ce.Other.Awake = true;
+        // One query over the bounds of all its fixtures.
         body.Body.GetTransform(out ATransform xf);
+        bool any = false;
+        AABB all = default;
         foreach (var f in body.Body.FixtureList)
         {
             for (int c = 0; c < f.Shape.ChildCount; c++)
             {
                 f.Shape.ComputeAABB(out AABB box, ref xf, c);
-                World.QueryAABB(_wake, ref box);
+                if (!any) { all = box; any = true; }
+                else all.Combine(ref box);
             }
         }
+        if (any) World.QueryAABB(_wake, ref all);
     }
 
     // ---- stepping ----

@@ -93,7 +93,9 @@ public class DestructibleSpriteTests
         var rightPiece = pieces.Single(p => p != leftPiece);
         AssertNear(new Vector2(-1, 2.4f), leftPiece.PixelToWorld(Vector2.Zero));
         AssertNear(new Vector2(3, 2.4f), rightPiece.PixelToWorld(new Vector2(rightPiece.Alpha!.Width, 0)));
-        Assert.True(leftPiece.Alpha!.Width < 100 && rightPiece.Alpha.Width < 100, "pieces are cropped");
+        // The cut object keeps its picture; the new piece gets one cropped to its own pixels.
+        Assert.Contains(pieces, p => p.Alpha!.Width == 200);
+        Assert.Contains(pieces, p => p.Alpha!.Width < 100);
         // The cut shows in the piece's own texture, not in the shared picture.
         var tex = leftPiece.sprite!.texture;
         var edge = leftPiece.WorldToPixel(new Vector2(0.55f, 2));
