@@ -27,6 +27,27 @@ public class SkeletonTests
     }
 
     [Fact]
+    public void Animator_moves_bones_and_the_follower_goes_along()
+    {
+        using var host = new HeadlessHost();
+        var rig = new GameObject("rig");
+        var skeleton = rig.AddComponent<Erasewise.Engine.Skeleton>();
+        skeleton.AddBone("arm", Vector2.Zero);
+        skeleton.AddBone("hand", new Vector2(1, 0), "arm");
+        var state = new AnimState { name = "wave", duration = 1f, loop = true };
+        state.keys.Add(new AnimKey { time = 0, path = "arm/hand", property = AnimProperty.Position, vector = new Vector3(1, 0, 0) });
+        state.keys.Add(new AnimKey { time = 1, path = "arm/hand", property = AnimProperty.Position, vector = new Vector3(1, 2, 0) });
+        rig.AddComponent<Animator>().controller = new AnimatorController { defaultState = "wave", states = { state } };
+        var follower = new GameObject("glove").AddComponent<BoneFollower>();
+        follower.skeleton = skeleton;
+        follower.boneName = "hand";
+        host.RunSeconds(0.5f);
+        var y = follower.transform.position.Y;
+        Assert.InRange(y, 0.8f, 1.2f);
+        Assert.Equal(skeleton.FindBone("hand")!.position, follower.transform.position);
+    }
+
+    [Fact]
     public void Skeleton_colour_tints_the_sprites_under_it()
     {
         using var host = new HeadlessHost();
