@@ -3,6 +3,8 @@ using Erasewise.Engine.Window;
 using Erasewise.Game.Scenes;
 using Erasewise.Platform;
 using Erasewise.Platform.Firebase;
+using Orvane.Services;
+using Orvane.Services.Advertisement;
 using Orvane.Services.Firebase;
 
 namespace Erasewise.App;
@@ -12,6 +14,7 @@ public static class Program
     /// <summary>Test scenes a person can open with --scene.</summary>
     private static readonly Dictionary<string, Action<SceneRegistry>> TestScenes = new(StringComparer.Ordinal)
     {
+        ["services"] = Showcase.ServicesShowcase.Register,
     };
 
     public static int Main(string[] args)
@@ -62,6 +65,8 @@ public static class Program
         var servicesPath = opts.ServicesFile ?? (contentRoot != null ? Path.Combine(contentRoot, ServicesConfig.DefaultFileName) : null);
         var services = servicesPath != null ? ServicesConfig.Load(servicesPath, m => Log.Error(m)) : new ServicesConfig();
         DesktopFirebaseServices.Install(services, dataDir, t => EngineTask.Delay((int)t.TotalMilliseconds), m => Log.Error(m));
+        AppServicesSetup.InstallDesktop(services);
+        OverlayTemplates.Register();
 
         if (!WindowHost.DisplayAvailable)
         {
@@ -88,6 +93,7 @@ public static class Program
             engine.LoadSceneNow(GameScenes.Splash);
         }
         // Start-up routines that run once the first scene has loaded.
+        NetworkManager.Initialize();
         FirebaseManager.Initialize();
         window.Run();
         return 0;
