@@ -53,11 +53,14 @@ public static class Program
             DataPath = dataDir,
             Language = DesktopAppFacts.LanguageFromCode(opts.Lang ?? Environment.GetEnvironmentVariable("LANG")),
         };
+        IContentSource content = contentRoot != null ? new DirectoryContentSource(contentRoot) : new MemoryContentSource();
+        using var audio = WindowHost.DisplayAvailable ? new RaylibAudio(content.FullPath) : null;
         using var engine = new GameEngine(new EngineOptions
         {
             Prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json")),
-            Content = contentRoot != null ? new DirectoryContentSource(contentRoot) : new MemoryContentSource(),
+            Content = content,
             App = app,
+            Audio = audio,
             Seed = opts.Seed,
         });
 

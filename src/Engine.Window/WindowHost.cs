@@ -84,6 +84,7 @@ public sealed class WindowHost : IDisposable
             }
 
             FeedInput();
+            (engine.Audio as RaylibAudio)?.Update();
             float dt = options.Frames > 0 ? options.FixedFrameTime : RL.GetFrameTime();
             engine.Render = DrawFrame;
             engine.Frame(dt);
