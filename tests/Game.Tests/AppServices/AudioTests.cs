@@ -206,9 +206,33 @@ public sealed class AudioTests : IDisposable
 
         f.Host.Engine.Dispose();
         using var again = new ServicesFixture();
-        JavaBridgePlatform.Vibrator = () => new BrokenVibrator();
+        int handedOut = 0;
+        JavaBridgePlatform.Vibrator = () => { handedOut++; return new BrokenVibrator(); };
         Vibrator.Vibrate(100);
-        Assert.Contains(again.Lines(LogLevel.Warning), l => l.Contains("vibrator service gone"));
+        Vibrator.Vibrate(100);
+        Assert.Equal(1, handedOut);
+        Assert.Equal(2, again.Lines(LogLevel.Warning).Count(l => l.Contains("vibrator service gone")));
+    }
+
+    [Theory]
+    [InlineData("BG")]
+    [InlineData("Chrismas")]
+    public void The_shipped_music_loops_without_a_click(string clip)
+    {
+        var root = ContentRoot.Find() ?? throw new InvalidOperationException("content/ not found");
+        var bytes = File.ReadAllBytes(Path.Combine(root, "Audio", clip + ".wav"));
+        // 16-bit mono PCM after a 44-byte header.
+        Assert.Equal(1, BitConverter.ToInt16(bytes, 22));
+        Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
+        var samples = new short[(bytes.Length - 44) / 2];
+        Buffer.BlockCopy(bytes, 44, samples, 0, samples.Length * 2);
+        var steps = new List<int>();
+        for (int i = 1; i < samples.Length; i++) steps.Add(Math.Abs(samples[i] - samples[i - 1]));
+        steps.Sort();
+        int wrap = Math.Abs(samples[0] - samples[^1]);
+        // The jump from the last sample back to the first is no bigger than the steps inside the music.
+        Assert.True(wrap <= steps[(int)(steps.Count * 0.99)], $"{clip}: wrap {wrap}");
+        Assert.True(samples.Length / 22050f >= 8f);
     }
 
     [Fact]
