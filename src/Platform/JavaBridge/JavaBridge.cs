@@ -53,7 +53,7 @@ public sealed class DesktopNativeToast : INativeToast
     public void Show(string message) { }
 }
 
-/// <summary>Records vibrations for tests; it can also stand for a device that has no vibrator to hand out.</summary>
+/// <summary>Records vibrations for tests.</summary>
 public sealed class FakeVibrator : IVibrator
 {
     public List<long> Durations { get; } = new();

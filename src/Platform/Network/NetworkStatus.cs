@@ -25,6 +25,8 @@ public sealed class DesktopNetworkStatus : INetworkStatusSource
     public const string Connected = "Connected", Disconnected = "Disconnected";
 
     private static DesktopNetworkStatus? active;
+
+    static DesktopNetworkStatus() => GameEngine.RegisterStaticReset(() => active = null);
     private readonly Func<bool> machineOnline;
     private Action<string>? report;
     private bool simulatedOffline;
@@ -68,8 +70,9 @@ public sealed class DesktopNetworkStatus : INetworkStatusSource
     // Change events come from a worker thread; the report goes through the main-thread queue.
     private void OnMachineChanged(object? sender, NetworkAvailabilityEventArgs e)
     {
-        if (GameEngine.Current == null) { NetworkChange.NetworkAvailabilityChanged -= OnMachineChanged; return; }
-        MainThread.Post(Post);
+        var engine = GameEngine.Current;
+        if (engine == null || active != this) { NetworkChange.NetworkAvailabilityChanged -= OnMachineChanged; return; }
+        engine.Dispatcher.Post(Post);
     }
 
     private void Post()
