@@ -43,7 +43,10 @@ public class Transform : Component, IEnumerable<Transform>
 
     public float localRotation { get => localRotZ; set => localRotZ = value; }
 
-    public Vector3 localScale { get => localScaleValue; set => localScaleValue = value; }
+    public Vector3 localScale { get => LayoutScale; set => localScaleValue = value; }
+
+    /// <summary>The scale placement uses; a root canvas replaces it with its scaler's factor.</summary>
+    internal virtual Vector3 LayoutScale => localScaleValue;
 
     /// <summary>Matrix from this object's space to world space (2D part).</summary>
     public Matrix3x2 localToWorldMatrix
@@ -61,7 +64,8 @@ public class Transform : Component, IEnumerable<Transform>
     internal Matrix3x2 LocalMatrix()
     {
         var lp = localPosition;
-        return Matrix3x2.CreateScale(localScaleValue.X, localScaleValue.Y)
+        var ls = LayoutScale;
+        return Matrix3x2.CreateScale(ls.X, ls.Y)
              * Matrix3x2.CreateRotation(localRotZ * MathF.PI / 180f)
              * Matrix3x2.CreateTranslation(lp.X, lp.Y);
     }
@@ -105,8 +109,8 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            var s = localScaleValue;
-            for (var p = parentRef; p is not null; p = p.parentRef) s *= p.localScaleValue;
+            var s = LayoutScale;
+            for (var p = parentRef; p is not null; p = p.parentRef) s *= p.LayoutScale;
             return s;
         }
     }
