@@ -54,6 +54,7 @@ internal sealed class UiPass
         {
             var s = g.GetComponentInParent<Selectable>();
             if (s != null) selectables.Add(s);
+            if (g is UText t && !string.IsNullOrEmpty(t.text)) text.Require(text.FontFor(t.font), t.text);
         }
         foreach (var s in selectables)
         {

@@ -89,6 +89,7 @@ internal sealed class WorldPass : IDisposable
                     masks.Add((m, world));
                     break;
                 case TextMesh tm when tm.enabledFlag && !string.IsNullOrEmpty(tm.text):
+                    text.Require(text.FontFor(tm.font), tm.text);
                     var mr = go.GetComponent<MeshRenderer>();
                     Add(tm, mr?.sortingLayer ?? 0, mr?.sortingOrder ?? 0, t, world, ref seq);
                     break;

@@ -91,10 +91,11 @@ internal sealed class ChainFont : IDisposable
     /// <summary>Line height for a font size (pixels per em).</summary>
     public float LineHeight(float size) => lineUnits * size / BaseEm;
 
-    /// <summary>Makes sure the characters of an already shaped text will be in the atlases.</summary>
-    public void Require(string shaped)
+    /// <summary>Makes sure the characters of an already shaped text will be in the atlases; true when some are not there yet.</summary>
+    public bool Require(string shaped)
     {
         if (!useFallback && glyphs.Add(shaped)) dirty = true;
+        return dirty;
     }
 
     /// <summary>Rebuilds the atlases of files that got new characters; call before drawing.</summary>
@@ -112,6 +113,8 @@ internal sealed class ChainFont : IDisposable
                 logError($"Font {name}: no font file has U+{cp:X4}; it is drawn as a box");
         }
         if (touched.Count == 0) return;
+        // Quads already queued still point at the old atlases.
+        Rlgl.DrawRenderBatchActive();
         var groups = chain.Assign(glyphs.All());
         foreach (int file in touched)
         {

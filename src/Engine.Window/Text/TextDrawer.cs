@@ -61,10 +61,11 @@ internal sealed class TextDrawer : IDisposable
         var key = (font, text, size, wrapWidth, lineSpacing);
         if (layouts.TryGetValue(key, out var layout)) return layout;
         if (layouts.Count > 4096) layouts.Clear();
-        font.Require(Shaped(text));
-        font.Flush();
+        // Atlases are only rebuilt between frames (a rebuild mid-frame would pull textures from under queued quads),
+        // so a text seen for the first time here is measured with what is loaded and measured again next frame.
+        bool incomplete = font.Require(Shaped(text));
         layout = TextLayout.Build(text, cp => font.Advance(cp, size), font.LineHeight(size) * lineSpacing, wrapWidth);
-        layouts[key] = layout;
+        if (!incomplete) layouts[key] = layout;
         return layout;
     }
 
