@@ -14,6 +14,7 @@ public static class Program
     /// <summary>Test scenes a person can open with --scene.</summary>
     private static readonly Dictionary<string, Action<SceneRegistry>> TestScenes = new(StringComparer.Ordinal)
     {
+        ["showcase"] = s => s.Register(0, "Showcase", Showcase.Showcase.Build),
         ["services"] = Showcase.ServicesShowcase.Register,
     };
 
@@ -53,15 +54,13 @@ public static class Program
             DataPath = dataDir,
             Language = DesktopAppFacts.LanguageFromCode(opts.Lang ?? Environment.GetEnvironmentVariable("LANG")),
         };
-        IContentSource content = contentRoot != null ? new DirectoryContentSource(contentRoot) : new MemoryContentSource();
-        using var audio = WindowHost.DisplayAvailable ? new RaylibAudio(content.FullPath) : null;
         using var engine = new GameEngine(new EngineOptions
         {
             Prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json")),
-            Content = content,
+            Content = contentRoot != null ? new DirectoryContentSource(contentRoot) : new MemoryContentSource(),
             App = app,
-            Audio = audio,
             Seed = opts.Seed,
+            Audio = WindowHost.DisplayAvailable ? new Engine.Window.Audio.RaylibAudio() : null,
         });
 
         // The stand-in services: what they do comes from services.json (or --services FILE).
@@ -80,6 +79,8 @@ public static class Program
         using var window = new WindowHost(engine, new WindowOptions
         {
             Frames = opts.Frames,
+            Width = opts.WindowWidth,
+            Height = opts.WindowHeight,
             ScreenshotPath = opts.Screenshot,
             DataPath = dataDir,
         });
