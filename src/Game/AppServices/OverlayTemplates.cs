@@ -35,24 +35,24 @@ namespace Orvane.Services
             return engine != null ? engine.BuildTemplate(build) : build();
         }
 
-        // The overlays live under the services host, a plain object at the origin; anchoring the root to the
-        // parent's top-right corner puts its centre at the screen's centre, so a screen-sized root covers the screen.
-        private static (GameObject go, RectTransform rt) OverlayRoot(string name, int order, Vector2 size, Vector2 offset)
+        // The overlays live under the services host, a plain object at the origin, so their parent rectangle is the screen.
+        private static (GameObject go, RectTransform rt) OverlayRoot(string name, int order, Vector2? size, Vector2 offset)
         {
             var go = new GameObject(name, typeof(RectTransform));
             var rt = (RectTransform)go.transform;
-            rt.anchorMin = rt.anchorMax = Vector2.One;
-            rt.pivot = new Vector2(0.5f, 0.5f);
-            rt.sizeDelta = size;
-            rt.anchoredPosition = offset;
+            if (size is Vector2 s)
+            {
+                rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+                rt.sizeDelta = s;
+                rt.anchoredPosition = offset;
+            }
+            else rt.Stretch();
             var canvas = go.AddComponent<Canvas>();
             canvas.overlay = true;
             canvas.sortingOrder = order;
             canvas.renderMode = RenderMode.ScreenSpaceCamera;
             return (go, rt);
         }
-
-        private static Vector2 FullScreen => new(Screen.LogicalWidth, Screen.LogicalHeight);
 
         private static RectTransform Child(string name, Transform parent, Vector2 position, Vector2 size)
         {
@@ -101,7 +101,7 @@ namespace Orvane.Services
 
         private static GameObject BuildRate()
         {
-            var (root, rt) = OverlayRoot("Rate", RateOrder, FullScreen, Vector2.Zero);
+            var (root, rt) = OverlayRoot("Rate", RateOrder, null, Vector2.Zero);
             Fill(rt, "Backdrop", Backdrop);
             var panel = Box(rt, "Panel", new Vector2(0, 40), new Vector2(920, 860), Panel).transform;
             Label(panel, "Enjoying Erasewise?", 72, new Vector2(0, 300), new Vector2(860, 110), Ink);
@@ -141,7 +141,7 @@ namespace Orvane.Services
 
         private static GameObject BuildNoInternet()
         {
-            var (root, rt) = OverlayRoot("NoInternet", NoInternetOrder, FullScreen, Vector2.Zero);
+            var (root, rt) = OverlayRoot("NoInternet", NoInternetOrder, null, Vector2.Zero);
             Fill(rt, "Backdrop", Backdrop);
             var panel = Box(rt, "Panel", new Vector2(0, 0), new Vector2(920, 760), Panel).transform;
             var icon = Box(panel, "Icon", new Vector2(0, 220), new Vector2(200, 200), Color.white);
@@ -154,7 +154,7 @@ namespace Orvane.Services
 
         private static GameObject BuildLoadingAd()
         {
-            var (root, rt) = OverlayRoot("LoadingAd", LoadingAdOrder, FullScreen, Vector2.Zero);
+            var (root, rt) = OverlayRoot("LoadingAd", LoadingAdOrder, null, Vector2.Zero);
             Fill(rt, "Backdrop", new Color(0f, 0f, 0f, 0.75f));
             Label(rt, "Loading ad...", 64, Vector2.Zero, new Vector2(900, 120), Color.white);
             return root;

@@ -190,6 +190,25 @@ public sealed class ServicesHostTests : IDisposable
     }
 
     [Fact]
+    public void The_screens_cover_the_screen_and_the_toast_sits_inside_its_lower_part()
+    {
+        var host = f.StartHost();
+        host.ShowRateUI();
+        host.ShowNoInternetUI(true);
+        host.ShowLoadingAd(true);
+        host.ShowToastOnUI("hello", 1f);
+        f.Host.RunFrames(1);
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        foreach (var overlay in new[] { host.rateUI!.gameObject, host.noInternet!, host.loadingAd! })
+            Assert.Equal(screen, ((RectTransform)overlay.transform).GetScreenRect());
+        var toast = ((RectTransform)host.transform.GetChild(host.transform.childCount - 1)).GetScreenRect();
+        Assert.True(toast.xMin >= 0 && toast.xMax <= Screen.width && toast.yMin >= 0 && toast.yMax < Screen.height / 2f, $"toast at {toast.x},{toast.y} {toast.width}x{toast.height}");
+        // The screens block the pointer: the topmost raycast target at the centre belongs to an overlay.
+        var hit = EventSystem.HitTest(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
+        Assert.True(hit != null && hit.transform.IsChildOf(host.transform));
+    }
+
+    [Fact]
     public void Toasts_without_a_host_are_logged_and_dropped()
     {
         Toast.ShowToastUI("No ads avaiable!", 1f);
