@@ -5,7 +5,10 @@ using System.Runtime.CompilerServices;
 
 namespace Erasewise.Engine;
 
-/// <summary>Copies object trees: components are copied field by field, references inside the tree point into the copy.</summary>
+/// <summary>
+/// Copies object trees: components are copied field by field, references inside the tree point into the copy.
+/// Fields marked [NonSerialized] (run-time state) are copied as they are, not remapped; OnCloned resets them.
+/// </summary>
 internal static class Cloner
 {
     private static readonly ConditionalWeakTable<Type, FieldInfo[]> fieldCache = new();
@@ -70,7 +73,7 @@ internal static class Cloner
         var list = new List<FieldInfo>();
         for (var x = type; x != null && x != typeof(MonoBehaviour) && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(object); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || !f.FieldType.IsValueType) list.Add(f);
+                if ((!f.IsInitOnly || !f.FieldType.IsValueType) && !f.IsDefined(typeof(NonSerializedAttribute), false)) list.Add(f);
         return list.ToArray();
     });
 
