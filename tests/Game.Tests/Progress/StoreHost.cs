@@ -41,9 +41,13 @@ public sealed class StoreHost : IDisposable
 
     /// <summary>Creates a store on a new object; fields are set before its creation hook runs.</summary>
     public PrefManager Create(Action<PrefManager>? configure = null, string objectName = "Store")
+        => CreateOn(Host.Engine, configure, objectName);
+
+    /// <summary>Creates a store on any running engine, with small tables and chapters A, B and C (C an event).</summary>
+    public static PrefManager CreateOn(GameEngine engine, Action<PrefManager>? configure = null, string objectName = "Store")
     {
         PrefManager store = null!;
-        Host.Engine.Batch(() =>
+        engine.Batch(() =>
         {
             var go = new GameObject(objectName);
             store = go.AddComponent<PrefManager>();
