@@ -58,7 +58,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Matrix3x2 worldToLocalMatrix => Matrix3x2.Invert(localToWorldMatrix, out var inv) ? inv : Matrix3x2.Identity;
 
-    internal Matrix3x2 LocalMatrix()
+    internal virtual Matrix3x2 LocalMatrix()
     {
         var lp = localPosition;
         return Matrix3x2.CreateScale(localScaleValue.X, localScaleValue.Y)

@@ -72,6 +72,15 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>A root canvas is laid out at the reference size and scaled by its scaler onto the screen.</summary>
+    internal override Matrix3x2 LocalMatrix()
+    {
+        var m = base.LocalMatrix();
+        if (RootCanvasHere is { } c && c.scaleFactor is var f && f != 1f)
+            m = Matrix3x2.CreateScale(f) * m;
+        return m;
+    }
+
     /// <summary>Sets the size for the current anchors.</summary>
     public void SetSizeWithCurrentAnchors(bool horizontal, float size)
     {
