@@ -12,6 +12,7 @@ public static class Program
     /// <summary>Test scenes a person can open with --scene.</summary>
     private static readonly Dictionary<string, Action<SceneRegistry>> TestScenes = new(StringComparer.Ordinal)
     {
+        ["showcase"] = s => s.Register(0, "Showcase", Showcase.Showcase.Build),
     };
 
     public static int Main(string[] args)
@@ -56,6 +57,7 @@ public static class Program
             Content = contentRoot != null ? new DirectoryContentSource(contentRoot) : new MemoryContentSource(),
             App = app,
             Seed = opts.Seed,
+            Audio = WindowHost.DisplayAvailable ? new Engine.Window.Audio.RaylibAudio() : null,
         });
 
         // The stand-in services: what they do comes from services.json (or --services FILE).
@@ -72,6 +74,8 @@ public static class Program
         using var window = new WindowHost(engine, new WindowOptions
         {
             Frames = opts.Frames,
+            Width = opts.WindowWidth,
+            Height = opts.WindowHeight,
             ScreenshotPath = opts.Screenshot,
             DataPath = dataDir,
         });
