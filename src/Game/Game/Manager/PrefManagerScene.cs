@@ -31,12 +31,12 @@ public static class PrefManagerScene
     public static string ChapterIcon(string chapter) => "Art/Chapters/" + chapter + "_icon.png";
 
     // General chain covers Latin, Greek, Cyrillic, Arabic, Hangul, kana and CJK; the event chain leads with the
-    // rounded face and falls back for scripts it lacks.
+    // bold face of the same family, so accented letters never mix two designs.
     public static Font[] Fonts() => new[]
     {
         new Font("General", "Fonts/DejaVuSans.ttf", "Fonts/NanumSquareRoundR.ttf", "Fonts/DroidSansFallbackFull.ttf"),
         new Font("Vietnamese", "Fonts/DejaVuSans.ttf", "Fonts/DroidSansFallbackFull.ttf"),
-        new Font("Event", "Fonts/NanumSquareRoundR.ttf", "Fonts/DejaVuSans.ttf", "Fonts/DroidSansFallbackFull.ttf"),
+        new Font("Event", "Fonts/DejaVuSans-Bold.ttf", "Fonts/DejaVuSans.ttf", "Fonts/NanumSquareRoundR.ttf", "Fonts/DroidSansFallbackFull.ttf"),
     };
 
     /// <summary>Creates the store's object; it carries the keep-alive component so it reaches the game scene.</summary>
