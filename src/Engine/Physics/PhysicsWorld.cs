@@ -45,6 +45,7 @@ internal sealed class PhysicsBody
             if (Body.BodyType == t) return;
             Body.BodyType = t;
             if (t != BodyType.Static) Body.Awake = true;
+            World.KindChanged(this);
             World.WakeAround(this);
             World.MarkMoved(this);
         }
@@ -114,6 +115,7 @@ internal sealed class PhysicsWorld
     private readonly Dictionary<long, (PhysicsShape A, PhysicsShape B)> _overlaps = new();
     private readonly HashSet<PhysicsShape> _moved = new();
     private readonly List<long> _dropped = new();
+    private readonly List<PhysicsBody> _kinematic = new();
     private readonly QueryReportFixtureDelegate _collect, _wake;
     private readonly List<PairEvent> _events = new();
     private readonly List<AFixture> _queryHits = new();
@@ -215,7 +217,9 @@ internal sealed class PhysicsWorld
     {
         var type = kind switch { BodyKind.Dynamic => BodyType.Dynamic, BodyKind.Kinematic => BodyType.Kinematic, _ => BodyType.Static };
         var body = World.CreateBody(new AVec(position.X, position.Y), angle, type);
-        return new PhysicsBody(this, body, owner);
+        var pb = new PhysicsBody(this, body, owner);
+        if (type == BodyType.Kinematic) _kinematic.Add(pb);
+        return pb;
     }
 
     internal void RemoveBody(PhysicsBody body)
@@ -224,6 +228,7 @@ internal sealed class PhysicsWorld
         WakeAround(body);
         foreach (var s in body.Shapes.ToArray()) RemoveShape(s);
         body.Removed = true;
+        _kinematic.Remove(body);
         World.Remove(body.Body);
     }
 
@@ -453,6 +458,13 @@ internal sealed class PhysicsWorld
     /// <summary>Marks a shape whose place, form or kind changed since the last step.</summary>
     internal void MarkMoved(PhysicsShape s) => _moved.Add(s);
 
+    /// <summary>Kinematic bodies move on their own, so their trigger overlaps are retested every step.</summary>
+    internal void KindChanged(PhysicsBody b)
+    {
+        if (b.Body.BodyType == BodyType.Kinematic) { if (!_kinematic.Contains(b)) _kinematic.Add(b); }
+        else _kinematic.Remove(b);
+    }
+
     internal void MarkMoved(PhysicsBody b)
     {
         foreach (var s in b.Shapes) _moved.Add(s);
@@ -464,8 +476,8 @@ internal sealed class PhysicsWorld
     /// </summary>
     private void OverlapPass()
     {
-        foreach (var body in World.BodyList)
-            if (body.BodyType == BodyType.Kinematic && body.Awake && body.Tag is PhysicsBody pb) MarkMoved(pb);
+        foreach (var pb in _kinematic)
+            if (pb.Body.Awake) MarkMoved(pb);
         if (_moved.Count == 0) return;
         _dropped.Clear();
         foreach (var (key, pair) in _overlaps)

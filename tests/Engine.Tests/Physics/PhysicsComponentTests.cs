@@ -287,3 +287,21 @@ public class BodyMotionTests
         Assert.Equal(new[] { "trigger enter c", "trigger enter a", "trigger enter b", "trigger exit c", "trigger exit a", "trigger exit b" }, rec.Lines);
     }
 }
+
+public class KinematicTriggerTests
+{
+    [Fact]
+    public void Kinematic_trigger_moving_by_velocity_enters_and_leaves_static_cells()
+    {
+        using var host = new HeadlessHost();
+        var cell = PhysicsScene.Box("cell", new Vector2(2, 0), new Vector2(1, 1), trigger: true);
+        var rec = cell.AddComponent<HookRecorder>();
+        var carrier = PhysicsScene.Ball("carrier", Vector2.Zero, 0.2f, trigger: true, body: RigidbodyType2D.Kinematic);
+        carrier.GetComponent<Rigidbody2D>()!.velocity = new Vector2(2, 0);
+        host.RunSeconds(1);
+        Assert.Equal(new[] { "trigger enter carrier" }, rec.Lines);
+        host.RunSeconds(1.2f);
+        Assert.Equal(new[] { "trigger enter carrier", "trigger exit carrier" }, rec.Lines);
+        Assert.True(PhysicsScene.Pos(carrier).X > 4);
+    }
+}
