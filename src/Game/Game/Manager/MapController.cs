@@ -150,11 +150,12 @@ public partial class MapController : SingletonBehaviour<MapController>
         {
             var t = Resources.Load<GameObject>(path);
             if (t != null) return t;
-            bool refilledBefore = refilledThisLoad;
+            // No new choice once the random list was refilled in this load: that bounds the retries.
+            if (refilledThisLoad) break;
             int again = GetMapForCurrentLevel();
             Pref.CurrentMap = again;
             var next = PathFor(again, isChapter, chapter);
-            if (next == path || refilledBefore) break;
+            if (next == path) break;
             path = next;
         }
         Log.Error("Level template not found: " + path);
