@@ -1,6 +1,9 @@
-/// <summary>Clip names the game asks for.</summary>
-// Minimal stand-in; the audio service's own table replaces it.
-public static class AudioNames
+/// <summary>Clip names the game asks the audio manager for.</summary>
+public class AudioNames
 {
-    public const string BG = "BG", Button = "Button", Chrismas = "Chrismas", Win = "Win", Win_Chrismas = "Win Chrismas";
+    public static readonly string BG = "BG";
+    public static readonly string Button = "Button";
+    public static readonly string Chrismas = "Chrismas";
+    public static readonly string Win = "Win";
+    public static readonly string Win_Chrismas = "Win Chrismas";
 }
