@@ -22,18 +22,26 @@ sealed class BenchStage : IDisposable
         LevelStage stage = null!;
         GameEngine.Current!.Batch(() =>
         {
-            new GameObject("Prefs").AddComponent<PrefManager>();
+            var pref = new GameObject("Prefs").AddComponent<PrefManager>();
+            var noRows = new TextAsset("table", "{\"ListMap\":[]}");
+            pref.langFile = pref.langChapFile = pref.langTitleFile = pref.langUIFile = noRows;
             ui = new GameObject("UI").AddComponent<UIController>();
             ui.testMode = true;
             stage = LevelStage.Build(ui);
         });
         Ui = ui;
         Stage = stage;
-        PrefManager.instance!.SetLevelOrder(Enumerable.Repeat(mapNo, 6));
+        BenchStage.SetOrder(PrefManager.instance!, Enumerable.Repeat(mapNo, 6));
         Host.RunFrames(1);
     }
 
     public void Dispose() { Host.Dispose(); Log.Enabled = true; }
+
+    public static void SetOrder(PrefManager p, IEnumerable<int> order)
+    {
+        p.levelDes = order.ToList();
+        for (int i = 2; i < p.levelDes.Count; i++) (i < p.levelDes.Count / 2 ? p.listRan1 : p.listRan2).Add(p.levelDes[i]);
+    }
 
     public static string Zeros => string.Join(",", Enumerable.Repeat("0", LevelGrid.CellCount));
 

@@ -159,7 +159,7 @@ public class BrushTests
         w.Load();
         for (int i = 0; i < masks; i++) w.Brush.PlaceMask(new Vector2(i * 0.3f, 0));
         w.Brush.OffMask(lost);
-        Assert.Equal(vibrates ? new long[] { 200 } : new long[0], w.Audio.Vibrations);
+        Assert.Equal(vibrates ? new long[] { 200 } : new long[0], w.Vibrations);
         Assert.Empty(w.Brush.usingMask);
         Assert.All(w.Brush.waitMask, m => Assert.False(m.activeSelf));
     }
@@ -218,7 +218,7 @@ public class BrushTests
         w.StrokeCells(3, 5);
         w.Host.RunSeconds(3.2f);
         Assert.Single(w.Ui.EndGames);
-        Assert.Single(w.Timeline, "sound Win");
+        Assert.Single(w.Sounds, "Win");
     }
 
     [Theory]

@@ -189,7 +189,7 @@ public class CheckGridTests
         var path = story == "1" ? "Bonus/Tales/Level 1" : "Level 0001";
         using var w = LevelWorld.Create(Fixtures.Content((path, json)), p =>
         {
-            p.SetLevelOrder(new[] { 1, 1, 1, 1, 1, 1 });
+            Fixtures.SetOrder(p, new[] { 1, 1, 1, 1, 1, 1 });
             p.chapterNames.Add("Tales"); p.curProcChapter.Add(0); p.procChapter.Add(0); p.chapterUnlocked.Add(2); p.chapterReq.Add(9);
         });
         foreach (var c in w.Stage.Cells) { c.status = 5; c.status2 = 7; c.active = true; }

@@ -9,7 +9,7 @@ public class EndSequenceTests
     static readonly string Win = Fixtures.Ones(4);
 
     static LevelWorld World(string json, int no = 1, Action<PrefManager>? more = null)
-        => LevelWorld.Create(Fixtures.Content((MapController.MainPath(no), json)), p => { p.SetLevelOrder(Enumerable.Repeat(no, 20)); more?.Invoke(p); });
+        => LevelWorld.Create(Fixtures.Content((MapController.MainPath(no), json)), p => { Fixtures.SetOrder(p, Enumerable.Repeat(no, 20)); more?.Invoke(p); });
 
     static Action<PrefManager> Chapter(int current, int best) => p =>
     {
@@ -91,7 +91,7 @@ public class EndSequenceTests
     {
         using var w = LevelWorld.Create(Fixtures.Content(("Bonus/A/Level " + (current + 1), Fixtures.Drawing(1100 + current, Win))), p =>
         {
-            p.SetLevelOrder(Enumerable.Repeat(1, 6));
+            Fixtures.SetOrder(p, Enumerable.Repeat(1, 6));
             Chapter(current, best)(p);
         });
         w.Ui.chapterPross = new GameObject("slider", typeof(RectTransform)).AddComponent<Slider>();
@@ -116,10 +116,10 @@ public class EndSequenceTests
     public void Event_levels_play_the_christmas_win_sound()
     {
         var json = Fixtures.Drawing(1201, Win).Replace("\"gamePlay\": \"KAV\"", "\"gamePlay\": \"Special\"");
-        using var w = LevelWorld.Create(Fixtures.Content(("Bonus/A/Level 1", json)), p => { p.SetLevelOrder(Enumerable.Repeat(1, 6)); Chapter(0, 0)(p); });
+        using var w = LevelWorld.Create(Fixtures.Content(("Bonus/A/Level 1", json)), p => { Fixtures.SetOrder(p, Enumerable.Repeat(1, 6)); Chapter(0, 0)(p); });
         w.Load(isChapter: true, chapter: 0);
         w.Map.WinLevel();
-        Assert.Contains("sound Win Chrismas", w.Timeline);
+        Assert.Equal(new[] { "Win Chrismas" }, w.Sounds);
     }
 
     [Fact]
@@ -324,7 +324,7 @@ public class EndSequenceTests
     [Fact]
     public void A_story_template_without_Anim_never_ends_a_choice()
     {
-        using var w = LevelWorld.Create(Fixtures.Content(("Bonus/A/Level 1", Fixtures.Story(1101, withAnim: false))), p => { p.SetLevelOrder(Enumerable.Repeat(1, 6)); Chapter(0, 0)(p); });
+        using var w = LevelWorld.Create(Fixtures.Content(("Bonus/A/Level 1", Fixtures.Story(1101, withAnim: false))), p => { Fixtures.SetOrder(p, Enumerable.Repeat(1, 6)); Chapter(0, 0)(p); });
         w.Load(isChapter: true, chapter: 0);
         w.Host.RunSeconds(0.6f);
         w.Map.ChooseFunc(chooseType.choose2);

@@ -112,7 +112,7 @@ public class LevelObjectTests
     [Fact]
     public void A_collision_throws_the_breaking_objects()
     {
-        using var w = Physics(10, objs: ", { \"id\": \"shard\", \"body\": { \"type\": \"Static\" } }, { \"id\": \"loose\" }");
+        using var w = Physics(10, objs: ", { \"id\": \"shard\", \"collider\": { \"type\": \"box\", \"size\": [0.2, 0.2] }, \"body\": { \"type\": \"Static\", \"gravityScale\": 0 } }, { \"id\": \"loose\" }");
         var cup = Cup(w);
         var t = w.Map.curMap!.transform;
         var shard = t.Find("shard")!.GetComponent<Rigidbody2D>()!;
@@ -121,9 +121,14 @@ public class LevelObjectTests
         Assert.True(cup.active);
         Assert.True(w.Ui.playing); // map 10: the countdown decides
         Assert.Equal(RigidbodyType2D.Dynamic, shard.bodyType);
-        var f = shard.accumulatedForce;
-        Assert.True(f.X % 100 == 0 && f.X >= -500 && f.X <= 400, f.ToString());
-        Assert.True(f.Y % 100 == 0 && f.Y >= 0 && f.Y <= 400, f.ToString());
+        // One physics step of the force: velocity = force / mass * step, the force a whole multiple of 100.
+        w.Host.RunFrames(2);
+        var f = shard.velocity * shard.mass / Time.fixedDeltaTime;
+        Assert.InRange(f.X, -500.5f, 400.5f);
+        Assert.InRange(f.Y, -0.5f, 400.5f);
+        Assert.Equal(0f, MathF.Abs(f.X / 100f - MathF.Round(f.X / 100f)), 2);
+        Assert.Equal(0f, MathF.Abs(f.Y / 100f - MathF.Round(f.Y / 100f)), 2);
+        Assert.NotEqual(Vector2.Zero, f);
     }
 
     [Fact]

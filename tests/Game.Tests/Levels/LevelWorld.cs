@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Erasewise.Engine;
 using Erasewise.Engine.Hosting;
+using Erasewise.Platform.JavaBridge;
 using Orvane.Services.Audio;
 
 namespace Erasewise.Game.Tests.Levels;
@@ -36,14 +37,6 @@ public sealed class RecordingHud : GamePopup
     public override void CheckHintCount() => Timeline.Add("hud.CheckHintCount");
 }
 
-public sealed class RecordingAudio : AudioManager
-{
-    public List<string> Timeline = new();
-    public readonly List<long> Vibrations = new();
-    public override void PlaySound(string clipName, float soundVolume) => Timeline.Add("sound " + clipName);
-    public override void PlayVibrate(long milis) { Vibrations.Add(milis); Timeline.Add("vibrate " + milis); }
-}
-
 /// <summary>Puts analytics events (logged at warning level) on the same timeline.</summary>
 sealed class TimelineSink : ILogSink
 {
@@ -60,7 +53,8 @@ public sealed class LevelWorld : IDisposable
     public LevelStage Stage = null!;
     public RecordingUi Ui = null!;
     public RecordingHud Hud = null!;
-    public RecordingAudio Audio = null!;
+    public AudioManager Audio = null!;
+    readonly FakeVibrator vibrator = new();
     public PrefManager Pref = null!;
     public readonly List<string> Timeline = new();
     TimelineSink? sink;
@@ -69,6 +63,8 @@ public sealed class LevelWorld : IDisposable
     public scratch Brush => Stage.Brush;
     public IEnumerable<string> Events => Timeline.Where(t => t.StartsWith("event ")).Select(t => t[6..]);
     public IEnumerable<string> Errors => Host.Errors;
+    public IReadOnlyList<long> Vibrations => vibrator.Durations;
+    public IEnumerable<string> Sounds => Host.PlayedSounds.Select(s => s.Clip);
 
     public static LevelWorld Create(IContentSource? content = null, Action<PrefManager>? setup = null, bool testMode = true)
     {
@@ -76,11 +72,15 @@ public sealed class LevelWorld : IDisposable
         w.Host = new HeadlessHost(content);
         w.sink = new TimelineSink(w.Timeline);
         Log.AddSink(w.sink);
+        JavaBridgePlatform.Vibrator = () => w.vibrator;
         GameEngine.Current!.Batch(() =>
         {
             w.Pref = new GameObject("Prefs").AddComponent<PrefManager>();
-            w.Audio = new GameObject("Audio").AddComponent<RecordingAudio>();
-            w.Audio.Timeline = w.Timeline;
+            w.Pref.LogEnable = true;
+            var noRows = new TextAsset("table", "{\"ListMap\":[]}");
+            w.Pref.langFile = w.Pref.langChapFile = w.Pref.langTitleFile = w.Pref.langUIFile = noRows;
+            w.Audio = new GameObject("Audio").AddComponent<AudioManager>();
+            w.Audio.audioClips.AddRange(new[] { new AudioClip(AudioNames.Win), new AudioClip(AudioNames.Win_Chrismas) });
             var ui = new GameObject("UI");
             w.Ui = ui.AddComponent<RecordingUi>();
             w.Ui.Timeline = w.Timeline;
@@ -196,7 +196,15 @@ public static class Fixtures
     }
 
     /// <summary>A progress store with a level order and, optionally, chapters.</summary>
-    public static Action<PrefManager> Order(params int[] order) => p => p.SetLevelOrder(order);
+    public static Action<PrefManager> Order(params int[] order) => p => SetOrder(p, order);
+
+    /// <summary>The level order and its two random pools, as the store builds them; the random list is used up.</summary>
+    public static void SetOrder(PrefManager p, IEnumerable<int> order)
+    {
+        p.levelDes = order.ToList();
+        p.listRan1.Clear(); p.listRan2.Clear(); p.listCur.Clear();
+        for (int i = 2; i < p.levelDes.Count; i++) (i < p.levelDes.Count / 2 ? p.listRan1 : p.listRan2).Add(p.levelDes[i]);
+    }
 
     public static string Inv(float f) => f.ToString(CultureInfo.InvariantCulture);
 }

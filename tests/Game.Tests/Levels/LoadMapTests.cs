@@ -97,7 +97,7 @@ public class LoadMapTests
         var content = Fixtures.Content(("Level 0012", Fixtures.Drawing(12, Win)), ("Bonus/B/Level 3", Fixtures.Drawing(1103, Win)));
         using var w = LevelWorld.Create(content, p =>
         {
-            p.SetLevelOrder(Enumerable.Repeat(12, 1300));
+            Fixtures.SetOrder(p, Enumerable.Repeat(12, 1300));
             p.chapterNames.AddRange(new[] { "A", "B" });
             p.curProcChapter.AddRange(new[] { 0, 2 }); p.procChapter.AddRange(new[] { 0, 2 });
             p.chapterUnlocked.AddRange(new[] { 2, 2 }); p.chapterReq.AddRange(new[] { 100, 200 });
@@ -114,7 +114,7 @@ public class LoadMapTests
         var json = Fixtures.Drawing(1205, Win).Replace("\"gamePlay\": \"KAV\"", "\"gamePlay\": \"Special\"");
         using var w = LevelWorld.Create(Fixtures.Content(("Bonus/Xmas/Level 5", json)), p =>
         {
-            p.SetLevelOrder(new[] { 1, 2, 3, 4, 5, 6 });
+            Fixtures.SetOrder(p, new[] { 1, 2, 3, 4, 5, 6 });
             p.chapterNames.Add("Xmas"); p.curProcChapter.Add(4); p.procChapter.Add(4); p.chapterUnlocked.Add(2); p.chapterReq.Add(3);
         });
         w.Timeline.Clear();
@@ -140,7 +140,7 @@ public class LoadMapTests
     {
         using var w = LevelWorld.Create(Maps(1), p =>
         {
-            p.SetLevelOrder(Enumerable.Repeat(1, 10));
+            Fixtures.SetOrder(p, Enumerable.Repeat(1, 10));
             for (int i = 0; i < names[0]; i++) p.chapterNames.Add("C" + i);
             p.chapterReq.AddRange(req); p.chapterUnlocked.AddRange(unlocked);
             p.curProcChapter.AddRange(new int[names[0]]); p.procChapter.AddRange(new int[names[0]]);
@@ -164,7 +164,7 @@ public class LoadMapTests
 
     static Action<PrefManager> TwoStoryChapters => p =>
     {
-        p.SetLevelOrder(new[] { 1, 2, 3, 4, 5, 6 });
+        Fixtures.SetOrder(p, new[] { 1, 2, 3, 4, 5, 6 });
         p.chapterNames.AddRange(new[] { "A", "B" });
         p.curProcChapter.AddRange(new[] { 1, 1 }); p.procChapter.AddRange(new[] { 1, 1 });
         p.chapterUnlocked.AddRange(new[] { 2, 2 }); p.chapterReq.AddRange(new[] { 50, 60 });
@@ -193,7 +193,7 @@ public class LoadMapTests
     {
         using var w = LevelWorld.Create(Fixtures.Content(("Bonus/A/Level 3", Fixtures.Drawing(1103, Win))), p =>
         {
-            p.SetLevelOrder(new[] { 1, 2, 3, 4, 5, 6 });
+            Fixtures.SetOrder(p, new[] { 1, 2, 3, 4, 5, 6 });
             p.chapterNames.Add("A"); p.curProcChapter.Add(2); p.procChapter.Add(2); p.chapterUnlocked.Add(2); p.chapterReq.Add(9);
         });
         w.Ui.chapterPross = new GameObject("slider", typeof(RectTransform)).AddComponent<Slider>();
@@ -210,7 +210,7 @@ public class LoadMapTests
         var icon1 = Sprite.FromTexture(new Texture2D(2, 2));
         using var w = LevelWorld.Create(Maps(1), p =>
         {
-            p.SetLevelOrder(Enumerable.Repeat(1, 10));
+            Fixtures.SetOrder(p, Enumerable.Repeat(1, 10));
             p.chapterNames.Add("A"); p.levelChapters.Add(new LevelChapter { name = "A", iconChap = icon1 });
             p.curProcChapter.Add(0); p.procChapter.Add(0); p.chapterUnlocked.Add(2); p.chapterReq.Add(99);
         });
@@ -234,7 +234,7 @@ public class LoadMapTests
     [Fact]
     public void Bonus_icon_hides_when_a_chapter_has_no_record()
     {
-        using var w = LevelWorld.Create(Maps(1), p => { p.SetLevelOrder(Enumerable.Repeat(1, 10)); p.chapterNames.Add(""); });
+        using var w = LevelWorld.Create(Maps(1), p => { Fixtures.SetOrder(p, Enumerable.Repeat(1, 10)); p.chapterNames.Add(""); });
         var icon = new GameObject("icon", typeof(RectTransform)).AddComponent<Image>();
         w.Map.iconBonus = icon;
         w.Map.RandomIconBonus();

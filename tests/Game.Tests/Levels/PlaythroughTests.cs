@@ -12,7 +12,7 @@ public class PlaythroughTests
 
     static LevelWorld DrawingWorld() => LevelWorld.Create(
         Fixtures.Content(("Level 0005", Fixtures.Drawing(5, Win, Lose))),
-        p => { p.SetLevelOrder(new[] { 5, 5, 5, 5, 5, 5 }); p.CurrentLevel = 3; }, testMode: false);
+        p => { Fixtures.SetOrder(p, new[] { 5, 5, 5, 5, 5, 5 }); p.CurrentLevel = 3; }, testMode: false);
 
     [Fact]
     public void Drawing_map_is_won_by_a_stroke_over_its_one_cells()
@@ -31,7 +31,8 @@ public class PlaythroughTests
         Assert.All(w.Stage.Cells, c => Assert.False(c.active));
         Assert.False(w.Map.curMap.TutorialObj.activeSelf);
         w.Host.RunSeconds(3.2f);
-        Assert.Equal(new[] { "hud.showEndGame", "sound Win", "ShowWinEffect", "EndGame True False" }, w.Timeline);
+        Assert.Equal(new[] { "hud.showEndGame", "ShowWinEffect", "EndGame True False" }, w.Timeline);
+        Assert.Equal(new[] { "Win" }, w.Sounds);
         Assert.Empty(w.Errors);
     }
 
@@ -62,7 +63,8 @@ public class PlaythroughTests
         Assert.NotEmpty(w.Brush.waitMask);
         Assert.All(w.Brush.waitMask, m => Assert.False(m.activeSelf));
         Assert.True(w.Map.curMap!.TutorialObj!.activeSelf); // shown again for the retry
-        Assert.Equal(new[] { "vibrate 200" }, w.Timeline);
+        Assert.Empty(w.Timeline);
+        Assert.Equal(new long[] { 200 }, w.Vibrations);
         // The player can draw again and win.
         w.StrokeCells(42, 45);
         Assert.False(w.Ui.playing);
@@ -88,7 +90,7 @@ public class PlaythroughTests
         Fixtures.Content(("Bonus/Tales/Level 2", Fixtures.Story(1102))),
         p =>
         {
-            p.SetLevelOrder(new[] { 1, 2, 3, 4, 5, 6 });
+            Fixtures.SetOrder(p, new[] { 1, 2, 3, 4, 5, 6 });
             p.chapterNames.Add("Tales");
             p.levelChapters.Add(new LevelChapter { name = "Tales", TotalLevel = 3 });
             p.curProcChapter.Add(1); p.procChapter.Add(1); p.chapterUnlocked.Add(2); p.chapterReq.Add(4);
@@ -118,7 +120,7 @@ public class PlaythroughTests
         w.Host.RunSeconds(3.2f);
         if (wins)
         {
-            Assert.Equal(new[] { "HideShowEnd", "hud.storyPrecessUpdate 2", "hud.showEndGame", "sound Win", "ShowWinEffect", "EndGame True True" }, w.Timeline);
+            Assert.Equal(new[] { "HideShowEnd", "hud.storyPrecessUpdate 2", "hud.showEndGame", "ShowWinEffect", "EndGame True True" }, w.Timeline);
             Assert.Equal("2", Prefs.GetString("CurrentChapter"));
             Assert.Equal("2", Prefs.GetString("Chapter"));
             Assert.Equal(-1, w.Map.noLose);

@@ -8,7 +8,7 @@ public class ShippedLevelPlayTests
 {
     static LevelWorld World(Action<PrefManager>? more = null) => LevelWorld.Create(
         new DirectoryContentSource(ContentRoot.Find()!),
-        p => { p.SetLevelOrder(new[] { 1, 2, 1, 2, 1, 2 }); more?.Invoke(p); }, testMode: false);
+        p => { Fixtures.SetOrder(p, new[] { 1, 2, 1, 2, 1, 2 }); more?.Invoke(p); }, testMode: false);
 
     [Fact]
     public void Level_1_is_won_by_wiping_the_cloud()
