@@ -8,7 +8,7 @@ public class ShippedTemplateTests
 {
     static string ContentDir => ContentRoot.Find() ?? throw new InvalidOperationException("content folder not found");
 
-    /// <summary>Resource paths of every shipped template ("Level 0001", "Bonus/Tales/Level 1").</summary>
+    /// <summary>Resource paths of every shipped template ("Level 0001", "Bonus/Story/Level 1").</summary>
     public static TheoryData<string> Templates()
     {
         var data = new TheoryData<string>();

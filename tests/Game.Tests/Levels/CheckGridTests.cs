@@ -186,11 +186,11 @@ public class CheckGridTests
     [MemberData(nameof(Arming))]
     public void Loading_arms_the_grid_by_level_kind(string kind, string json, string story, int status, int status2)
     {
-        var path = story == "1" ? "Bonus/Tales/Level 1" : "Level 0001";
+        var path = story == "1" ? "Bonus/Story/Level 1" : "Level 0001";
         using var w = LevelWorld.Create(Fixtures.Content((path, json)), p =>
         {
             Fixtures.SetOrder(p, new[] { 1, 1, 1, 1, 1, 1 });
-            p.chapterNames.Add("Tales"); p.curProcChapter.Add(0); p.procChapter.Add(0); p.chapterUnlocked.Add(2); p.chapterReq.Add(9);
+            p.chapterNames.Add("Story"); p.curProcChapter.Add(0); p.procChapter.Add(0); p.chapterUnlocked.Add(2); p.chapterReq.Add(9);
         });
         foreach (var c in w.Stage.Cells) { c.status = 5; c.status2 = 7; c.active = true; }
         w.Load(isChapter: story == "1");

@@ -87,12 +87,12 @@ public class PlaythroughTests
     }
 
     static LevelWorld StoryWorld() => LevelWorld.Create(
-        Fixtures.Content(("Bonus/Tales/Level 2", Fixtures.Story(1102))),
+        Fixtures.Content(("Bonus/Story/Level 2", Fixtures.Story(1102))),
         p =>
         {
             Fixtures.SetOrder(p, new[] { 1, 2, 3, 4, 5, 6 });
-            p.chapterNames.Add("Tales");
-            p.levelChapters.Add(new LevelChapter { name = "Tales", TotalLevel = 3 });
+            p.chapterNames.Add("Story");
+            p.levelChapters.Add(new LevelChapter { name = "Story", TotalLevel = 3 });
             p.curProcChapter.Add(1); p.procChapter.Add(1); p.chapterUnlocked.Add(2); p.chapterReq.Add(4);
         });
 

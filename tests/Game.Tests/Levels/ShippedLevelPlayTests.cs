@@ -48,7 +48,7 @@ public class ShippedLevelPlayTests
     {
         using var w = World(p =>
         {
-            p.chapterNames.Add("Tales"); p.levelChapters.Add(new LevelChapter { name = "Tales", TotalLevel = 1 });
+            p.chapterNames.Add("Story"); p.levelChapters.Add(new LevelChapter { name = "Story", TotalLevel = 1 });
             p.curProcChapter.Add(0); p.procChapter.Add(0); p.chapterUnlocked.Add(2); p.chapterReq.Add(9);
         });
         w.Load(isChapter: true, chapter: 0);

@@ -124,7 +124,7 @@ public class TemplateLoaderTests
     public void Animator_keys_address_children_by_path_and_triggers_move_states()
     {
         using var host = new HeadlessHost(new MemoryContentSource());
-        var b = LevelTemplates.Build("Bonus/Tales/Level 1", Fixtures.Story(1101).Replace(
+        var b = LevelTemplates.Build("Bonus/Story/Level 1", Fixtures.Story(1101).Replace(
             "\"pick1\": { \"duration\": 1, \"next\": \"Win Loop 1\" }",
             "\"pick1\": { \"duration\": 1, \"next\": \"Win Loop 1\", \"keys\": [ { \"t\": 0, \"target\": \"fox\", \"pos\": [1, 2] } ] }")
         );
@@ -132,7 +132,7 @@ public class TemplateLoaderTests
         Assert.Contains(b.Errors, e => e.Message.Contains("animator key: no object with id 'fox'"));
 
         var story = Fixtures.Story(1101);
-        var ok = LevelTemplates.Build("Bonus/Tales/Level 1", story);
+        var ok = LevelTemplates.Build("Bonus/Story/Level 1", story);
         Assert.Empty(ok.Errors);
         var ctl = ok.Map!.AnimMain!.controller!;
         Assert.Equal("intro", ctl.defaultState);
@@ -155,7 +155,7 @@ public class TemplateLoaderTests
               "children": [ { "id": "box", "name": "Box", "children": [ { "id": "fox", "name": "Fox" } ] } ] },
             { "id": "emoji", "active": false, "sprite": { "shape": "circle", "size": [0.5, 0.5] } } ] }
         """;
-        var b = LevelTemplates.Build("Bonus/Tales/Level 1", json);
+        var b = LevelTemplates.Build("Bonus/Story/Level 1", json);
         Assert.Empty(b.Errors);
         var keys = b.Map!.AnimMain!.controller!.Find("pick1")!.keys;
         Assert.Equal(2, keys.Count);

@@ -22,10 +22,10 @@ public class TemplateValidatorTests
         { "Level 0008", Fixtures.Physics(8, false, Fixtures.Pattern((3, 2))), true, "a single-draw cap pattern needs at least one 1" },
         { "Level 0008", Fixtures.Physics(8, true, Fixtures.Ones(3)), true, "a multi-draw cap pattern needs at least two 1s" },
         { "Level 1101", Fixtures.Story(1101), true, "story levels work only as chapter steps" },
-        { "Bonus/Tales/Level 1", Fixtures.Story(1101, chooseWin: "None"), true, "chooseWin must be choose1 or choose2" },
-        { "Bonus/Tales/Level 1", Story("\"Win Loop 2\": { \"loop\": true }", "\"Win Loop 3\": { \"loop\": true }"), true, "AnimMain has no state \"Win Loop 2\"" },
-        { "Bonus/Tales/Level 1", Story("\"Choose1\": {", "\"Pick1\": {"), true, "Anim animator has no trigger \"Choose1\"" },
-        { "Bonus/Tales/Level 1", Story("\"choose2\": { \"shape\": \"rect\", \"size\": [1, 1] },", ""), true, "both choice pictures (choose1, choose2) are needed" },
+        { "Bonus/Story/Level 1", Fixtures.Story(1101, chooseWin: "None"), true, "chooseWin must be choose1 or choose2" },
+        { "Bonus/Story/Level 1", Story("\"Win Loop 2\": { \"loop\": true }", "\"Win Loop 3\": { \"loop\": true }"), true, "AnimMain has no state \"Win Loop 2\"" },
+        { "Bonus/Story/Level 1", Story("\"Choose1\": {", "\"Pick1\": {"), true, "Anim animator has no trigger \"Choose1\"" },
+        { "Bonus/Story/Level 1", Story("\"choose2\": { \"shape\": \"rect\", \"size\": [1, 1] },", ""), true, "both choice pictures (choose1, choose2) are needed" },
         { "Level 0007", Draw().Replace("\"LoseEmoji\": \"emoji\",", ""), true, "LoseEmoji is not set" },
         { "Level 0007", Draw(root: ", \"animLose\": [\"hand\"]"), true, "object 'hand': an animLose object needs an animator" },
         { "Level 0007", Draw(root: ", \"animWin\": [\"ghost\"]"), true, "animWin[0] is empty" },
@@ -45,7 +45,7 @@ public class TemplateValidatorTests
         { "Level 0009", Fixtures.Physics(9, true, Fixtures.Ones(3, 4)).Replace("\"ObjLose\": []", "\"ObjLose\": [\"cup\"]"), false, "ObjLose on a multi-draw map: a target reaching them wins" },
         { "Level 0009", Fixtures.Physics(9, false, Fixtures.Ones(3), extraRoot: ", \"ObjCanErase\": [\"ball\"]"), false, "object 'ball': an ObjCanErase object outside objContain" },
         { "Level 0009", Fixtures.Physics(9, false, Fixtures.Ones(3)).Replace("\"radius\": 0.2 },", "\"radius\": 0.2 }, \"body\": { \"type\": \"Dynamic\" },"), false, "object 'ball': a target with a dynamic body before physics starts" },
-        { "Bonus/Tales/Level 1", Fixtures.Story(55), false, "chapter step numbered 55, a map number with special rules" },
+        { "Bonus/Story/Level 1", Fixtures.Story(55), false, "chapter step numbered 55, a map number with special rules" },
         { "Level 0007", Draw(root: ", \"colour\": 3"), false, "unknown Map field \"colour\"" },
     };
 
@@ -70,7 +70,7 @@ public class TemplateValidatorTests
         int no = int.Parse(path[6..]);
         Assert.Empty(LevelTemplates.Build(path, Draw(no)).Findings);
         Assert.Empty(LevelTemplates.Build("Level 0008", Fixtures.Physics(8, false, Fixtures.Ones(3))).Findings);
-        Assert.Empty(LevelTemplates.Build("Bonus/Tales/Level 1", Fixtures.Story(1101)).Findings);
+        Assert.Empty(LevelTemplates.Build("Bonus/Story/Level 1", Fixtures.Story(1101)).Findings);
     }
 
     [Fact]
