@@ -45,3 +45,32 @@ public class ShippedTemplateTests
         Assert.Empty(host.Errors);
     }
 }
+
+/// <summary>Every shipped template has its request text, and its chapter a title.</summary>
+public class ShippedTemplateTextTests
+{
+    static string ContentDir => ContentRoot.Find()!;
+
+    static HashSet<string> Keys(string table)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir, "Lang", table + ".json")));
+        return doc.RootElement.GetProperty("ListMap").EnumerateArray().Select(r => r.GetProperty("Level").GetString()!.ToLowerInvariant()).ToHashSet();
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedTemplateTests.Templates), MemberType = typeof(ShippedTemplateTests))]
+    public void Template_has_its_texts(string path)
+    {
+        using var host = new HeadlessHost(new DirectoryContentSource(ContentDir));
+        var b = LevelTemplates.Build(path, File.ReadAllText(Path.Combine(ContentDir, "Resources", path + ".json")));
+        var no = b.Map!.no.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!path.StartsWith("Bonus/", StringComparison.Ordinal))
+        {
+            Assert.Contains(no, Keys("Lang"));
+            return;
+        }
+        var chapter = path.Split('/')[1];
+        Assert.Contains((chapter + " " + no).ToLowerInvariant(), Keys("LangChap"));
+        Assert.Contains(chapter.ToLowerInvariant(), Keys("LangTitle"));
+    }
+}

@@ -11,16 +11,16 @@ public class ShippedLevelPlayTests
         p => { Fixtures.SetOrder(p, new[] { 1, 2, 1, 2, 1, 2 }); more?.Invoke(p); }, testMode: false);
 
     [Fact]
-    public void Level_1_is_won_by_wiping_the_cloud()
+    public void Level_1_is_won_by_rubbing_out_the_fog()
     {
         using var w = World();
         w.Load();
         Assert.Equal(1, w.Map.curMap!.no);
-        var sunFace = w.Map.curMap.transform.Find("sunFace")!.gameObject;
+        var smile = w.Map.curMap.transform.Find("catSmile")!.gameObject;
         w.Stroke(new Vector2(-0.8f, 0.75f), new Vector2(0.8f, 0.75f));
         Assert.False(w.Ui.playing);
-        Assert.True(sunFace.activeSelf);
-        Assert.Equal(SpriteMaskInteraction.None, sunFace.GetComponent<SpriteRenderer>()!.maskInteraction);
+        Assert.True(smile.activeSelf);
+        Assert.Equal(SpriteMaskInteraction.None, smile.GetComponent<SpriteRenderer>()!.maskInteraction);
         w.Host.RunSeconds(3.2f);
         Assert.Equal(new[] { true }, w.Ui.EndGames.Select(e => e.win));
         Assert.Empty(w.Errors);
@@ -30,7 +30,7 @@ public class ShippedLevelPlayTests
     [InlineData(-1.6f, -0.6f, "win")]
     [InlineData(0.65f, 1.6f, "lose")]
     [InlineData(-0.3f, 0.3f, "undone")]
-    public void Level_2_judges_which_bush_was_erased(float fromX, float toX, string expected)
+    public void Level_2_judges_which_patch_was_erased(float fromX, float toX, string expected)
     {
         using var w = World(p => p.CurrentLevel = 2);
         w.Load();
@@ -39,12 +39,12 @@ public class ShippedLevelPlayTests
         w.Host.RunSeconds(3.2f);
         var got = w.Ui.EndGames.Select(e => e.win ? "win" : "lose").SingleOrDefault() ?? "undone";
         Assert.Equal(expected, got);
-        Assert.Equal(expected == "lose", w.Map.curMap.transform.Find("bees")!.gameObject.activeSelf); // the lose animation shows the bees
+        Assert.Equal(expected == "lose", w.Map.curMap.transform.Find("drip")!.gameObject.activeSelf); // the lose animation shows the drip
         if (expected == "undone") Assert.True(w.Map.curMap.TutorialObj!.activeSelf);
     }
 
     [Fact]
-    public void The_story_step_is_won_by_the_owl()
+    public void The_rainy_story_step_is_won_by_the_umbrella()
     {
         using var w = World(p =>
         {
