@@ -106,6 +106,8 @@ public class BrushStrokeBenchmark
         x = -2f;
         s.Host.Press(s.Stage.ToScreen(new Vector2(x, 0.3f)));
         for (int i = 0; i < 200; i++) StrokeFrame(); // warm the mask pool
+        if (s.Stage.Brush.usingMask.Count + s.Stage.Brush.waitMask.Count < 100) throw new InvalidOperationException("the stroke placed no masks");
+        if (!s.Stage.Cells.Any(c => c.active)) throw new InvalidOperationException("the stroke crossed no cells");
     }
 
     [GlobalCleanup]
@@ -122,4 +124,8 @@ public class BrushStrokeBenchmark
 
     [Benchmark]
     public void StrokeFrameMoving05() => StrokeFrame();
+
+    /// <summary>The same frame with the finger held still: what the engine costs without the stroke.</summary>
+    [Benchmark]
+    public void FrameFingerStill() => s.Host.RunFrames(1);
 }

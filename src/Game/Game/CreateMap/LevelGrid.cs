@@ -9,6 +9,12 @@ public static class LevelGrid
     public static readonly Vector2 Origin = new(-2.5f, 3.5f);
 
     public const int LayerDraw = 8, LayerNoMask = 9, LayerEraseArea = 10, LayerPhysObj = 11, Layer13 = 13;
+    /// <summary>The grid cells, which meet only the brush's cursor.</summary>
+    public const int LayerGrid = 12;
+    public const int LayerCursor = 14;
+
+    /// <summary>Project physics settings of the level layers: grid cells collide with the cursor alone.</summary>
+    public static void ApplyLayerMatrix() => Erasewise.Engine.Physics2D.SetLayerCollisionMask(LayerGrid, 1 << LayerCursor);
 
     public static Vector2 CellCenter(int i) => new(Origin.X + (i % Columns + 0.5f) * CellSize, Origin.Y - (i / Columns + 0.5f) * CellSize);
 

@@ -24,15 +24,16 @@ public sealed class LevelStage
         s.Camera = Camera.main ?? MakeCamera();
         s.Camera.orthographicSize = OrthographicSize;
 
+        LevelGrid.ApplyLayerMatrix();
         var root = new GameObject("Level Stage");
         GameEngine.Current!.Batch(() =>
         {
             s.Levels = Child(root, "Levels");
-            var grid = Child(root, "Grid");
             s.Cells = new BoxCheck[LevelGrid.CellCount];
             for (int i = 0; i < LevelGrid.CellCount; i++)
             {
-                var cell = Child(grid, "Cell " + i);
+                // Cells stand at the top of the hierarchy: physics syncs them on every step and query.
+                var cell = new GameObject("Cell " + i) { layer = LevelGrid.LayerGrid };
                 cell.transform.position = new Vector3(LevelGrid.CellCenter(i), 0);
                 var col = cell.AddComponent<BoxCollider2D>();
                 col.size = new Vector2(LevelGrid.CellSize);
@@ -48,6 +49,7 @@ public sealed class LevelStage
 
             s.Cursor = Child(brushObj, "Cursor");
             s.Cursor.tag = "Player";
+            s.Cursor.layer = LevelGrid.LayerCursor;
             s.Cursor.AddComponent<SpriteRenderer>().sprite = ShapeSprites.Get("circle", new Vector2(CursorRadius * 3), null);
             s.Cursor.GetComponent<SpriteRenderer>()!.sortingOrder = 1000;
             s.Cursor.AddComponent<CircleCollider2D>().radius = CursorRadius;

@@ -192,8 +192,14 @@ public class scratch : MonoBehaviour
     {
         while (true)
         {
-            if (Physics2D.OverlapCircle(p, 0.15f, maskDel) != null) return;
-            var draw = Physics2D.OverlapCircle(p, 0.15f, maskDraw);
+            // One query for both layer sets: a no-mask zone anywhere in the circle wins over a drawable.
+            Collider2D? draw = null;
+            foreach (var c in Physics2D.OverlapCircleAll(p, 0.15f, maskDel | maskDraw))
+            {
+                int bit = 1 << c.gameObject.layer;
+                if ((bit & maskDel) != 0) return;
+                if (draw == null && (bit & maskDraw) != 0) draw = c;
+            }
             if (draw == null) return;
             var contain = draw.GetComponent<MaskContain>();
             var parent = contain != null && contain.maskContain != null ? contain.maskContain : maskGroup?.transform;
