@@ -162,6 +162,22 @@ public class EndSequenceTests
     }
 
     [Fact]
+    public void A_story_choice_of_an_older_load_does_not_decide_the_next_one()
+    {
+        using var w = LevelWorld.Create(Fixtures.Content(("Bonus/A/Level 1", Fixtures.Story(1101))), p => { Fixtures.SetOrder(p, Enumerable.Repeat(1, 6)); Chapter(0, 0)(p); });
+        w.Load(isChapter: true, chapter: 0);
+        w.Host.RunSeconds(0.6f);
+        w.Map.ChooseFunc(chooseType.choose1); // a losing choice
+        w.Host.RunSeconds(0.5f);
+        w.Load(isChapter: true, chapter: 0); // replay before its animation ends
+        w.Host.RunSeconds(0.6f);
+        w.Map.ChooseFunc(chooseType.choose2);
+        w.Host.RunSeconds(4.5f);
+        Assert.Equal(new[] { true }, w.Ui.EndGames.Select(e => e.win));
+        Assert.Equal(-1, w.Map.noLose);
+    }
+
+    [Fact]
     public void A_lose_sequence_with_missing_parts_still_ends_the_level()
     {
         var json = Fixtures.Drawing(1, Win, extraRoot: ", \"animLose\": [\"ghost\", \"hand\"]").Replace("\"LoseEmoji\": \"emoji\",", "");

@@ -56,6 +56,21 @@ public class LevelObjectTests
         Assert.Equal(multi ? SpriteMaskInteraction.VisibleInsideMask : SpriteMaskInteraction.None, c.GetComponent<SpriteRenderer>()!.maskInteraction);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(55)]
+    [InlineData(151)]
+    public void Map_rules_skip_what_a_bare_target_lacks(int no)
+    {
+        using var w = Physics(no, root: ", \"ObjCanErase\": [\"plank\"]");
+        var bare = new GameObject("bare") { tag = "ObjectTarget" }.AddComponent<CircleCollider2D>();
+        Cup(w).TriggerEntered(bare);
+        Assert.False(w.Ui.playing); // decided without a body, joint or sprite on the target
+        Cup(w).active = false;
+        Cup(w).CollisionEntered(bare); // the collision path too
+        Assert.True(Cup(w).active);
+    }
+
     [Fact]
     public void On_a_multi_draw_map_a_lose_check_reached_by_a_target_wins()
     {

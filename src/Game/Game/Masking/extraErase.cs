@@ -9,8 +9,8 @@ public class extraErase : MonoBehaviour
 
     public void TriggerEntered(Collider2D other)
     {
-        // The cut sprite's own object decides when the collider sits on one of its parts.
-        var t = other.gameObject.GetComponentInParent<IDestructibleTag>(true) is Component d ? d.gameObject : other.gameObject;
+        // The collider's own object stands for the cut sprite until the kit's sprite component exists.
+        var t = other.gameObject;
         bool counts = t.CompareTag("ObjectDel") || t.CompareTag("ObjectTarget");
         var m = map ?? MapController.instance;
         if (m == null) return;
@@ -20,6 +20,3 @@ public class extraErase : MonoBehaviour
         if (counts) m.erasedSth = true;
     }
 }
-
-/// <summary>Marks the destructible sprite among a collider's parents.</summary>
-public interface IDestructibleTag { }
