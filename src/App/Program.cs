@@ -1,6 +1,9 @@
 using Erasewise.Engine;
 using Erasewise.Engine.Window;
 using Erasewise.Game.Scenes;
+using Erasewise.Platform;
+using Erasewise.Platform.Firebase;
+using Orvane.Services.Firebase;
 
 namespace Erasewise.App;
 
@@ -57,6 +60,11 @@ public static class Program
             Audio = WindowHost.DisplayAvailable ? new Engine.Window.Audio.RaylibAudio() : null,
         });
 
+        // The stand-in services: what they do comes from services.json (or --services FILE).
+        var servicesPath = opts.ServicesFile ?? (contentRoot != null ? Path.Combine(contentRoot, ServicesConfig.DefaultFileName) : null);
+        var services = servicesPath != null ? ServicesConfig.Load(servicesPath, m => Log.Error(m)) : new ServicesConfig();
+        DesktopFirebaseServices.Install(services, dataDir, t => EngineTask.Delay((int)t.TotalMilliseconds), m => Log.Error(m));
+
         if (!WindowHost.DisplayAvailable)
         {
             Log.Error("No display: set DISPLAY (or run under xvfb-run) to open the game window");
@@ -83,6 +91,8 @@ public static class Program
             GameScenes.Register(engine.Scenes);
             engine.LoadSceneNow(GameScenes.Splash);
         }
+        // Start-up routines that run once the first scene has loaded.
+        FirebaseManager.Initialize();
         window.Run();
         return 0;
     }

@@ -17,13 +17,18 @@ public sealed class RectTransform : Transform
         anchoredPosition = s.anchoredPosition; sizeDelta = s.sizeDelta;
     }
 
-    private Canvas? RootCanvasHere => parent == null ? gameObject.GetComponent<Canvas>() : null;
+    private Canvas? RootCanvasHere => parent is null ? gameObject.GetComponent<Canvas>() : null;
+
+    /// <summary>A root canvas is scaled by its scaler, so its children lay out in reference units.</summary>
+    internal override Vector3 LayoutScale
+        => RootCanvasHere is { } c ? new Vector3(c.scaleFactor, c.scaleFactor, 1f) : base.LayoutScale;
 
     /// <summary>The parent's rectangle in its own space (relative to its pivot); the screen for a root.</summary>
     private Rect ParentRect()
     {
         if (parent is RectTransform pr) return pr.rect;
-        return new Rect(-Screen.width / 2f, -Screen.height / 2f, Screen.width, Screen.height);
+        // Without a parent, local space is screen space: the screen's rectangle starts at the origin.
+        return new Rect(0, 0, Screen.width, Screen.height);
     }
 
     /// <summary>Own rectangle relative to the own pivot.</summary>
@@ -70,15 +75,6 @@ public sealed class RectTransform : Transform
             var aMax = new Vector2(pr.x + anchorMax.X * pr.width, pr.y + anchorMax.Y * pr.height);
             anchoredPosition = new Vector2(value.X, value.Y) - (aMin + (aMax - aMin) * pivot);
         }
-    }
-
-    /// <summary>A root canvas is laid out at the reference size and scaled by its scaler onto the screen.</summary>
-    internal override Matrix3x2 LocalMatrix()
-    {
-        var m = base.LocalMatrix();
-        if (RootCanvasHere is { } c && c.scaleFactor is var f && f != 1f)
-            m = Matrix3x2.CreateScale(f) * m;
-        return m;
     }
 
     /// <summary>Sets the size for the current anchors.</summary>

@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Erasewise.Platform.Firebase;
+
+/// <summary>One remote value. Values travel as text and are converted on read.</summary>
+public readonly struct ConfigValue
+{
+    static readonly Regex TruePattern = new("^(1|true|t|yes|y|on)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    static readonly Regex FalsePattern = new("^(0|false|f|no|n|off|)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+
+    readonly string? text;
+
+    public ConfigValue(string? text) => this.text = text;
+
+    public string StringValue => text ?? "";
+
+    /// <summary>Invariant-culture integer; an empty value reads as 0.</summary>
+    public long LongValue => StringValue.Length == 0 ? 0 : long.Parse(StringValue, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    /// <summary>Invariant-culture number; an empty value reads as 0.</summary>
+    public double DoubleValue => StringValue.Length == 0 ? 0 : double.Parse(StringValue, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    public bool BooleanValue
+    {
+        get
+        {
+            var s = StringValue;
+            if (TruePattern.IsMatch(s)) return true;
+            if (FalsePattern.IsMatch(s)) return false;
+            throw new FormatException("ConfigValue '" + s + "' is not a boolean value");
+        }
+    }
+
+    /// <summary>The text form the service keeps for a default of any type.</summary>
+    public static string TextOf(object? value) => value switch
+    {
+        null => "",
+        string s => s,
+        bool b => b ? "true" : "false",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+
+    public override string ToString() => StringValue;
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Erasewise.Platform.Firebase;
+using Orvane.Services.Firebase;
+
+namespace Erasewise.Game.Tests.Analytics;
+
+public class ConfigValueTests
+{
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("true", true)]
+    [InlineData("T", true)]
+    [InlineData("YES", true)]
+    [InlineData("y", true)]
+    [InlineData("On", true)]
+    [InlineData("", false)]
+    [InlineData("0", false)]
+    [InlineData("False", false)]
+    [InlineData("f", false)]
+    [InlineData("NO", false)]
+    [InlineData("n", false)]
+    [InlineData("off", false)]
+    public void Boolean_texts_read_the_same_in_the_asset_and_in_the_client(string text, bool expected)
+    {
+        Assert.Equal(expected, new RemoteConfigRequest("n", "k", text).BooleanValue);
+        Assert.Equal(expected, new ConfigValue(text).BooleanValue);
+    }
+
+    [Theory]
+    [InlineData("2")]
+    [InlineData(" yes")]
+    [InlineData("yes!")]
+    [InlineData("truefalse")]
+    public void Other_texts_are_not_booleans(string text)
+    {
+        var asset = Assert.Throws<FormatException>(() => new RemoteConfigRequest("n", "k", text).BooleanValue);
+        Assert.Equal("ConfigValue '" + text + "' is not a boolean value", asset.Message);
+        var client = Assert.Throws<FormatException>(() => new ConfigValue(text).BooleanValue);
+        Assert.Equal(asset.Message, client.Message);
+    }
+
+    [Fact]
+    public void Numbers_read_with_the_invariant_culture_whatever_the_current_one()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            var request = new RemoteConfigRequest("n", "k", "2.5");
+            Assert.Equal(2.5, request.DoubleValue);
+            Assert.Equal(2.5, new ConfigValue("2.5").DoubleValue);
+            Assert.Equal(-42, new RemoteConfigRequest("n", "k", "-42").IntValue);
+            Assert.Equal(-42L, new ConfigValue("-42").LongValue);
+            Assert.Equal("2.5", request.StringValue);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void Bad_numbers_raise_format_and_overflow_errors()
+    {
+        Assert.Throws<FormatException>(() => new RemoteConfigRequest("n", "k", "ten").IntValue);
+        Assert.Throws<OverflowException>(() => new RemoteConfigRequest("n", "k", "4294967296").IntValue);
+        Assert.Throws<FormatException>(() => new ConfigValue("ten").LongValue);
+    }
+
+    [Theory]
+    [InlineData(30, "30")]
+    [InlineData(true, "true")]
+    [InlineData(2.5, "2.5")]
+    [InlineData("-1", "-1")]
+    public void Defaults_of_any_type_keep_their_text_form(object value, string text)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("fr-FR");
+            Assert.Equal(text, ConfigValue.TextOf(value));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+}
