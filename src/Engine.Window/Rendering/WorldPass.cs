@@ -51,6 +51,9 @@ internal sealed class WorldPass : IDisposable
         outsideRectLoc = Raylib.GetShaderLocation(outsideShader, "maskRect");
     }
 
+    /// <summary>Size of a mask texture against the view it covers.</summary>
+    public const float MaskResolution = 0.5f;
+
     /// <summary>Items drawn in the last collected frame.</summary>
     public int ItemCount => items.Count;
 
@@ -133,8 +136,10 @@ internal sealed class WorldPass : IDisposable
         float scale = MathF.Sqrt(MathF.Abs(viewToTarget.GetDeterminant()));
         var offset = viewToTarget.Translation;
 
-        // Masks go into a texture the size of the view on the target.
-        int mw = Math.Max(1, (int)MathF.Round(viewW * scale)), mh = Math.Max(1, (int)MathF.Round(viewH * scale));
+        // Masks go into a texture at half the size of the view on the target: brush masks are soft, the
+        // texture is read with filtering, and a quarter of the pixels keeps strokes cheap on software GL.
+        float vpW = viewW * scale, vpH = viewH * scale;
+        int mw = Math.Max(1, (int)MathF.Round(vpW * MaskResolution)), mh = Math.Max(1, (int)MathF.Round(vpH * MaskResolution));
         if (!layers.TryGetValue(cam, out var layer)) layers[cam] = layer = new MaskLayer(stampShader);
         var worldToMask = worldToView * Matrix3x2.CreateScale(mw / viewW, mh / viewH);
         layer.Begin();
@@ -147,7 +152,7 @@ internal sealed class WorldPass : IDisposable
         foreach (var it in items)
             if (it.Component is SpriteRenderer { maskInteraction: not SpriteMaskInteraction.None }) { anyMasked = true; break; }
         if (anyMasked || layer.Count > 0 || masks.Count > 0) layer.End(mw, mh);
-        maskRects[cam] = new Vector4(offset.X, targetHeight - offset.Y - mh, mw, mh);
+        maskRects[cam] = new Vector4(offset.X, targetHeight - offset.Y - vpH, vpW, vpH);
     }
 
     /// <summary>Draws the collected world for a camera, after <see cref="UpdateMasks"/>.</summary>
