@@ -70,15 +70,16 @@ internal sealed class WorldPass : IDisposable
         masks.Clear();
         int seq = 0;
         var roots = engine.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i].transform, Matrix3x2.Identity, ref seq);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i].transform, Matrix3x2.Identity, 0f, ref seq);
         items.Sort(ByOrder);
     }
 
-    void Walk(Transform t, Matrix3x2 parentWorld, ref int seq)
+    void Walk(Transform t, Matrix3x2 parentWorld, float parentZ, ref int seq)
     {
         var go = t.gameObject;
         if (t.destroyed || !go.activeInHierarchyFlag) return;
         var world = t.LocalMatrix() * parentWorld;
+        float z = parentZ + t.localPosition.Z;
         var comps = go.components;
         for (int c = 0; c < comps.Count; c++)
         {
@@ -86,7 +87,7 @@ internal sealed class WorldPass : IDisposable
             switch (comp)
             {
                 case SpriteRenderer sr when sr.enabledFlag && sr.sprite != null:
-                    Add(sr, sr.sortingLayer, sr.sortingOrder, t, world, ref seq);
+                    Add(sr, sr.sortingLayer, sr.sortingOrder, z, world, ref seq);
                     break;
                 case SpriteMask m when m.enabledFlag && m.sprite != null:
                     masks.Add((m, world));
@@ -94,19 +95,19 @@ internal sealed class WorldPass : IDisposable
                 case TextMesh tm when tm.enabledFlag && !string.IsNullOrEmpty(tm.text):
                     text.Require(text.FontFor(tm.font), tm.text);
                     var mr = go.GetComponent<MeshRenderer>();
-                    Add(tm, mr?.sortingLayer ?? 0, mr?.sortingOrder ?? 0, t, world, ref seq);
+                    Add(tm, mr?.sortingLayer ?? 0, mr?.sortingOrder ?? 0, z, world, ref seq);
                     break;
                 case ParticleSystem ps when ps.enabledFlag && ps.isPlaying:
-                    Add(ps, 0, ps.sortingOrder, t, world, ref seq);
+                    Add(ps, 0, ps.sortingOrder, z, world, ref seq);
                     break;
             }
         }
         var children = t.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], world, ref seq);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], world, z, ref seq);
     }
 
-    void Add(Component c, int layer, int order, Transform t, Matrix3x2 world, ref int seq) =>
-        items.Add(new WorldItem { Component = c, Layer = layer, Order = order, Z = t.position.Z, Seq = seq++, World = world });
+    void Add(Component c, int layer, int order, float z, Matrix3x2 world, ref int seq) =>
+        items.Add(new WorldItem { Component = c, Layer = layer, Order = order, Z = z, Seq = seq++, World = world });
 
     static int Compare(WorldItem a, WorldItem b)
     {
