@@ -72,6 +72,15 @@ internal sealed class WorldPass : IDisposable
         var roots = engine.RootObjects;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i].transform, Matrix3x2.Identity, 0f, ref seq);
         items.Sort(ByOrder);
+
+        // Cameras go with their scenes; so do their mask textures.
+        if (layers.Count > 0 && engine.Clock.frameCount % 60 == 0)
+            foreach (var cam in layers.Keys.Where(c => c == null).ToList())
+            {
+                layers[cam].Dispose();
+                layers.Remove(cam);
+                maskRects.Remove(cam);
+            }
     }
 
     void Walk(Transform t, Matrix3x2 parentWorld, float parentZ, ref int seq)

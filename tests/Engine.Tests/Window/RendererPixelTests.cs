@@ -403,6 +403,27 @@ public sealed class RendererPixelTests : IDisposable
     }
 
     [WindowFact]
+    public void Textures_nothing_draws_any_more_leave_the_gpu_and_come_back_when_needed()
+    {
+        var sr = new GameObject("Piece").AddComponent<SpriteRenderer>();
+        sr.sprite = Solid(EColor.red, 2f);
+        var box = Letterbox.For(540, 960);
+        renderer.Prepare(box);
+        Raylib.UnloadImage(Frame(540, 960));
+        int held = renderer.Textures.Count;
+        Assert.True(held >= 1);
+
+        sr.gameObject.SetActive(false);
+        for (int i = 0; i < 800; i++) renderer.Prepare(box);
+        Assert.Equal(held - 1, renderer.Textures.Count);
+
+        sr.gameObject.SetActive(true);
+        var img = Frame(540, 960);
+        try { Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(540, 960))); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
     public void A_missing_image_draws_magenta_and_names_its_path()
     {
         var sr = new GameObject("Missing").AddComponent<SpriteRenderer>();
