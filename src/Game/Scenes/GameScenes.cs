@@ -24,6 +24,9 @@ public static class GameScenes
         Label(canvas.transform, "Erasewise", 120, new Vector2(0, 120));
         Word(Label(canvas.transform, "Loading", 56, new Vector2(0, -80)), languageNames.loading);
         canvas.gameObject.AddComponent<SplashHold>();
+        // The two app-services singletons of the splash scene; both survive the change to the game scene.
+        Orvane.Services.AppServicesSetup.CreateServicesHost();
+        Orvane.Services.AppServicesSetup.CreateAudioManager();
     }
 
     private static void BuildGame()
