@@ -32,6 +32,9 @@ public sealed class RaylibAudio : IAudioBackend
     bool device;
     bool started;
 
+    /// <summary>True when the clip's file was read and decoded (whether or not a device plays it).</summary>
+    public bool IsDecodable(AudioClip clip) => Decode(clip).Data != null;
+
     /// <summary>True when a sound device was opened.</summary>
     public bool HasDevice => device;
 
@@ -63,16 +66,20 @@ public sealed class RaylibAudio : IAudioBackend
             Log.Error($"Sound {clip.path ?? clip.name} is missing; it stays silent");
             return d;
         }
-        if (!device) return d;
+        // Decoding needs no device, so a broken file is reported on every machine alike.
         var wave = Raylib.LoadWaveFromMemory(ext, data);
         if (wave.SampleCount == 0)
         {
             Log.Error($"Sound {clip.path ?? clip.name} could not be decoded; it stays silent");
+            d.Data = null;
             return d;
         }
-        d.Sound = Raylib.LoadSoundFromWave(wave);
+        if (device)
+        {
+            d.Sound = Raylib.LoadSoundFromWave(wave);
+            d.Ok = d.Sound.FrameCount > 0;
+        }
         Raylib.UnloadWave(wave);
-        d.Ok = d.Sound.FrameCount > 0;
         return d;
     }
 

@@ -486,6 +486,16 @@ public class SilentAudioTests
             src.Play();
             src.Play();
             Assert.False(audio.HasDevice);
+
+            // The shipped clips decode; a file that is not a sound is named once and stays silent.
+            var content = new DirectoryContentSource(ContentRoot.Find(AppContext.BaseDirectory)!);
+            foreach (var file in new[] { "Audio/Button.wav", "Audio/Win.wav" })
+                Assert.True(audio.IsDecodable(new AudioClip(file) { path = file, data = content.ReadBytes(file) }), file);
+            var broken = new AudioClip("broken") { path = "Audio/broken.ogg", data = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 } };
+            src.clip = broken;
+            src.Play();
+            src.PlayOneShot(broken);
+            Assert.False(audio.IsDecodable(broken));
         }
         finally
         {
@@ -493,5 +503,6 @@ public class SilentAudioTests
             Log.RemoveSink(log);
         }
         Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("Audio/gone.ogg"));
+        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("Audio/broken.ogg") && l.Contains("decoded"));
     }
 }
