@@ -60,6 +60,13 @@ public sealed class RaylibAudio : IAudioBackend
         string ext = Path.GetExtension(clip.path ?? "").ToLowerInvariant();
         if (ext.Length == 0) ext = data is { Length: > 4 } && data[0] == 'O' && data[1] == 'g' ? ".ogg" : ".wav";
         d.Ext = ext;
+        // Music streams keep reading this buffer after the call: hold it on the pinned heap so it never moves.
+        if (data != null)
+        {
+            var pinned = GC.AllocateUninitializedArray<byte>(data.Length, pinned: true);
+            data.CopyTo(pinned, 0);
+            data = pinned;
+        }
         d.Data = data;
         if (data == null)
         {
