@@ -162,6 +162,32 @@ public class EndSequenceTests
     }
 
     [Fact]
+    public void Choice_buttons_are_offered_while_the_story_idles()
+    {
+        using var w = LevelWorld.Create(Fixtures.Content(("Bonus/A/Level 1", Fixtures.Story(1101))), p => { Fixtures.SetOrder(p, Enumerable.Repeat(1, 6)); Chapter(0, 0)(p); });
+        w.Load(isChapter: true, chapter: 0);
+        w.Host.RunFrames(1);
+        Assert.False(w.Ui.ChoiceButtons); // the intro plays
+        w.Host.RunSeconds(0.6f);
+        Assert.True(w.Ui.ChoiceButtons);
+        w.Map.ChooseFunc(chooseType.choose2);
+        w.Host.RunFrames(2);
+        Assert.False(w.Ui.ChoiceButtons);
+    }
+
+    [Theory]
+    [InlineData(false, 35, true)]
+    [InlineData(false, 133, true)]
+    [InlineData(false, 7, false)]
+    [InlineData(true, 7, true)]
+    public void A_hint_shows_its_parts_on_physics_maps_and_some_drawing_maps(bool physics, int no, bool shown)
+    {
+        var (w, part) = HintWorld(no, physics, false, "{ \"id\": \"part\", \"active\": false, \"sprite\": { \"shape\": \"rect\" } }");
+        using var _ = w;
+        Assert.Equal(shown, part.activeSelf);
+    }
+
+    [Fact]
     public void A_story_choice_of_an_older_load_does_not_decide_the_next_one()
     {
         using var w = LevelWorld.Create(Fixtures.Content(("Bonus/A/Level 1", Fixtures.Story(1101))), p => { Fixtures.SetOrder(p, Enumerable.Repeat(1, 6)); Chapter(0, 0)(p); });

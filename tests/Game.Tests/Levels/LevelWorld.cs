@@ -23,7 +23,9 @@ public sealed class RecordingUi : UIController
     public override void changeSprite() => Add("changeSprite");
     public override void storyPrecessUpdate(int i) => Add("storyPrecessUpdate " + i);
     public override void gamePopUpChangeTextLevel() => Add("gamePopUpChangeTextLevel");
-    public override void showChooseBtn(bool value) { }
+    /// <summary>The last value the per-frame update gave the choice buttons.</summary>
+    public bool? ChoiceButtons;
+    public override void showChooseBtn(bool value) => ChoiceButtons = value;
     public override void EndGame(bool win, bool canReward) { Add($"EndGame {win} {canReward}"); EndGames.Add((win, canReward, Time.time)); }
     public override void ShowWinEffect() => Add("ShowWinEffect");
     public override void HideShowEnd() => Add("HideShowEnd");
