@@ -40,6 +40,9 @@ public class ShippedLevelPlayTests
         var got = w.Ui.EndGames.Select(e => e.win ? "win" : "lose").SingleOrDefault() ?? "undone";
         Assert.Equal(expected, got);
         Assert.Equal(expected == "lose", w.Map.curMap.transform.Find("drip")!.gameObject.activeSelf); // the lose animation shows the drip
+        // What was erased stays shown once the brush and its masks are put away.
+        Assert.Equal(expected != "win", w.Map.curMap.transform.Find("mud")!.gameObject.activeSelf);
+        Assert.Equal(expected != "lose", w.Map.curMap.transform.Find("painting")!.gameObject.activeSelf);
         if (expected == "undone") Assert.True(w.Map.curMap.TutorialObj!.activeSelf);
     }
 
