@@ -149,9 +149,17 @@ public sealed class DestructibleSprite : MonoBehaviour
         return true;
     }
 
-    internal void RebuildColliders()
+    /// <summary>
+    /// Rebuilds the kit colliders; <paramref name="onePiece"/> gives the runs of the single piece the
+    /// picture now holds when the splitter has already found them.
+    /// </summary>
+    internal void RebuildColliders(PixelRun[]? onePiece = null)
     {
-        foreach (var c in GetComponents<DestructibleCollider>()) c.Rebuild();
+        foreach (var c in GetComponents<DestructibleCollider>())
+        {
+            c.knownRuns = onePiece;
+            c.Rebuild();
+        }
     }
 
     internal void CopyAlphaToTexture(PixelRect rect)
@@ -169,8 +177,10 @@ public sealed class DestructibleSprite : MonoBehaviour
     {
         alphaThreshold = source.alphaThreshold;
         failed = false;
-        SetPiece(source.bitmap!, source.texture!, source.ownSprite!, runs, bounds, GetComponent<SpriteRenderer>());
-        RebuildColliders();
+        var r = SetPiece(source.bitmap!, source.texture!, source.ownSprite!, runs, bounds, GetComponent<SpriteRenderer>());
+        var local = new PixelRun[runs.Length];
+        for (int i = 0; i < runs.Length; i++) local[i] = new PixelRun(runs[i].Y - r.Y, runs[i].X0 - r.X, runs[i].X1 - r.X);
+        RebuildColliders(local);
     }
 
     /// <summary>
@@ -178,7 +188,7 @@ public sealed class DestructibleSprite : MonoBehaviour
     /// every pixel stays where it was in the world. Flipped sprites keep the full size (a flip mirrors
     /// about the middle of the picture, which a crop would move).
     /// </summary>
-    private void SetPiece(AlphaBitmap srcAlpha, Texture2D srcTex, Sprite srcSprite, ReadOnlySpan<PixelRun> runs, PixelRect bounds, SpriteRenderer? sr)
+    private PixelRect SetPiece(AlphaBitmap srcAlpha, Texture2D srcTex, Sprite srcSprite, ReadOnlySpan<PixelRun> runs, PixelRect bounds, SpriteRenderer? sr)
     {
         int sw = srcAlpha.Width, sh = srcAlpha.Height;
         bool crop = sr is not { flipX: true } && sr is not { flipY: true };
@@ -192,6 +202,7 @@ public sealed class DestructibleSprite : MonoBehaviour
         for (int i = 0; i < alpha.Data.Length; i++) rgba[i * 4 + 3] = alpha.Data[i];
         var pivotPx = new Vector2(srcSprite.pivot.X * sw - r.X, srcSprite.pivot.Y * sh - (sh - r.Y - r.Height));
         Adopt(alpha, new Texture2D(r.Width, r.Height, rgba) { name = srcTex.name }, pivotPx / new Vector2(r.Width, r.Height), srcSprite.pixelsPerUnit, sr);
+        return r;
     }
 
     internal void ClearRuns(ReadOnlySpan<PixelRun> runs)
@@ -247,7 +258,7 @@ public sealed class DestructibleSplitter : MonoBehaviour
         }
         if (keep.Count == 1)
         {
-            ds.RebuildColliders();
+            ds.RebuildColliders(finder.RunsOf(pieces[keep[0]]).ToArray());
             return;
         }
         var go = ds.gameObject;
@@ -287,7 +298,7 @@ public sealed class DestructibleSplitter : MonoBehaviour
         }
         // The cut object keeps the largest piece in its own picture; the others are cleared from it.
         for (int k = 1; k < keep.Count; k++) ds.ClearRuns(finder.RunsOf(pieces[keep[k]]));
-        ds.RebuildColliders();
+        ds.RebuildColliders(finder.RunsOf(pieces[keep[0]]).ToArray());
     }
 }
 
@@ -298,6 +309,9 @@ public sealed class DestructibleSplitter : MonoBehaviour
 public sealed class DestructibleCollider : Collider2D
 {
     [NonSerialized] private bool reported;
+
+    // Runs of the single piece the sprite holds, when the splitter already found them; used once.
+    [NonSerialized] internal PixelRun[]? knownRuns;
 
     internal void Rebuild()
     {
@@ -318,9 +332,15 @@ public sealed class DestructibleCollider : Collider2D
         if (bm == null) return;
         var polys = DestructibleKit.Polygons;
         polys.Clear();
-        var finder = DestructibleKit.ColliderFinder;
-        foreach (var piece in finder.Find(bm, ds.alphaThreshold))
-            DestructibleKit.Builder.Build(bm, ds.alphaThreshold, finder.RunsOf(piece), DestructibleKit.Settings, polys);
+        var known = knownRuns;
+        knownRuns = null;
+        if (known != null) DestructibleKit.Builder.Build(bm, ds.alphaThreshold, known, DestructibleKit.Settings, polys);
+        else
+        {
+            var finder = DestructibleKit.ColliderFinder;
+            foreach (var piece in finder.Find(bm, ds.alphaThreshold))
+                DestructibleKit.Builder.Build(bm, ds.alphaThreshold, finder.RunsOf(piece), DestructibleKit.Settings, polys);
+        }
         foreach (var poly in polys)
         {
             var pts = new Vector2[poly.Length];
@@ -333,6 +353,7 @@ public sealed class DestructibleCollider : Collider2D
     {
         base.OnCloned();
         reported = false;
+        knownRuns = null;
     }
 }
 
