@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Erasewise.Engine;
 using Erasewise.Engine.Hosting;
+using Erasewise.Engine.Physics;
 
 namespace Erasewise.Bench.Physics;
 
@@ -50,6 +51,8 @@ public class DestructibleComponentBench
     {
         FreshSprite();
         for (int y = 0; y < 500; y += 16) sprite.Cut(At(256, y), 0.12f);
+        // As in play, a physics step has passed since those cuts (Aether has paired their new fixtures).
+        host.Engine.GetSystem<PhysicsSystem>()!.Step(0.02f);
     }
 
     /// <summary>The last bite of a channel down the sheet: cut, split into two objects, both colliders rebuilt.</summary>
@@ -61,7 +64,11 @@ public class DestructibleComponentBench
     }
 
     [IterationSetup(Target = nameof(Stroke60))]
-    public void Whole() => FreshSprite();
+    public void Whole()
+    {
+        FreshSprite();
+        host.Engine.GetSystem<PhysicsSystem>()!.Step(0.02f);
+    }
 
     /// <summary>Sixty cuts along a wavy stroke right across the sheet (it splits on the way).</summary>
     [Benchmark]
