@@ -53,7 +53,7 @@ internal static class BenchWorld
 }
 
 /// <summary>A frame of 5,000 active objects with one frame hook each.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class FrameLoopBench
 {
     private GameEngine engine = null!;
@@ -77,7 +77,7 @@ public class FrameLoopBench
 }
 
 /// <summary>What 1,000 running routines add to a frame (compare with 0).</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class RoutineBench
 {
     private GameEngine engine = null!;
@@ -103,7 +103,7 @@ public class RoutineBench
 }
 
 /// <summary>The idle loop: a screen nobody touches must not allocate per frame.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class IdleFrameBench
 {
     private GameEngine engine = null!;
@@ -124,7 +124,7 @@ public class IdleFrameBench
 }
 
 /// <summary>Writing the preference file with 200 keys: temporary file, flush to disk, rename.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class PreferenceWriteBench
 {
     private string dir = "";

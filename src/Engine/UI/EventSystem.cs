@@ -17,27 +17,40 @@ public static class EventSystem
     /// <summary>Canvases in draw order: sort order, overlays last; then graphics in hierarchy order.</summary>
     public static List<Graphic> DrawOrder(List<Graphic> into)
     {
+        // The window asks for this every frame: reuse the scratch lists instead of allocating.
         into.Clear();
         var engine = GameEngine.Require();
-        var canvases = new List<(Canvas c, int order)>();
+        var canvases = canvasScratch;
+        canvases.Clear();
         int i = 0;
-        foreach (var root in engine.RootObjects)
+        var roots = engine.RootObjects;
+        for (int r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             if (!root.activeInHierarchy) continue;
-            foreach (var c in root.GetComponentsInChildren<Canvas>())
+            foundCanvases.Clear();
+            root.CollectInChildren(foundCanvases, false);
+            foreach (var c in foundCanvases)
                 if (c.isRootCanvas && c.isActiveAndEnabled) canvases.Add((c, i++));
         }
-        canvases.Sort((a, b) =>
-        {
-            int o = a.c.overlay.CompareTo(b.c.overlay);
-            if (o != 0) return o;
-            o = a.c.sortingOrder.CompareTo(b.c.sortingOrder);
-            return o != 0 ? o : a.order.CompareTo(b.order);
-        });
+        foundCanvases.Clear();
+        canvases.Sort(CanvasOrder);
         foreach (var (c, _) in canvases) c.gameObject.CollectInChildren(into, false);
-        into.RemoveAll(g => !g.isActiveAndEnabled);
+        canvases.Clear();
+        into.RemoveAll(NotShown);
         return into;
     }
+
+    private static readonly List<(Canvas c, int order)> canvasScratch = new();
+    private static readonly List<Canvas> foundCanvases = new();
+    private static readonly Predicate<Graphic> NotShown = static g => !g.isActiveAndEnabled;
+    private static readonly Comparison<(Canvas c, int order)> CanvasOrder = static (a, b) =>
+    {
+        int o = a.c.overlay.CompareTo(b.c.overlay);
+        if (o != 0) return o;
+        o = a.c.sortingOrder.CompareTo(b.c.sortingOrder);
+        return o != 0 ? o : a.order.CompareTo(b.order);
+    };
 
     /// <summary>The topmost raycast target under a screen point.</summary>
     public static Graphic? HitTest(Vector2 p)

@@ -76,6 +76,14 @@ public class FrameAllocationTests : IDisposable
 
         Assert.True(system.steps > 200);
 
+        // What the window asks of the UI model each frame costs nothing either.
+        var graphics = new List<Graphic>();
+        EventSystem.DrawOrder(graphics);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) EventSystem.DrawOrder(graphics);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, graphics.Count); // the buttons; the glow sits on no canvas
+
         Assert.Equal(0, allocated);
     }
 }
