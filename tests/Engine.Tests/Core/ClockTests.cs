@@ -174,5 +174,14 @@ public class ClockTests : IDisposable
         Assert.Equal(Time.time, Time.unscaledTime, 4);
         Time.timeScale = -3; // refused: never runs backwards
         Assert.Equal(0f, Time.timeScale);
+        Time.timeScale = float.NaN;
+        Assert.Equal(0f, Time.timeScale);
+        Time.fixedDeltaTime = float.NaN;
+        Assert.Equal(0.02f, Time.fixedDeltaTime);
+        Time.timeScale = 1;
+        host.FrameTime = 0.1f;
+        host.RunFrames(1);
+        // The long first frame ran at most 16 fixed steps and dropped the rest; this one runs its own five.
+        Assert.Equal(5, (int)MathF.Round((Time.fixedTime - 0.32f) / 0.02f));
     }
 }
