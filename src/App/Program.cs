@@ -3,6 +3,8 @@ using Erasewise.Engine.Window;
 using Erasewise.Game.Scenes;
 using Erasewise.Platform;
 using Erasewise.Platform.Firebase;
+using Orvane.Services;
+using Orvane.Services.Advertisement;
 using Orvane.Services.Firebase;
 
 namespace Erasewise.App;
@@ -12,6 +14,8 @@ public static class Program
     /// <summary>Test scenes a person can open with --scene.</summary>
     private static readonly Dictionary<string, Action<SceneRegistry>> TestScenes = new(StringComparer.Ordinal)
     {
+        ["showcase"] = s => s.Register(0, "Showcase", Showcase.Showcase.Build),
+        ["services"] = Showcase.ServicesShowcase.Register,
     };
 
     public static int Main(string[] args)
@@ -56,12 +60,15 @@ public static class Program
             Content = contentRoot != null ? new DirectoryContentSource(contentRoot) : new MemoryContentSource(),
             App = app,
             Seed = opts.Seed,
+            Audio = WindowHost.DisplayAvailable ? new Engine.Window.Audio.RaylibAudio() : null,
         });
 
         // The stand-in services: what they do comes from services.json (or --services FILE).
         var servicesPath = opts.ServicesFile ?? (contentRoot != null ? Path.Combine(contentRoot, ServicesConfig.DefaultFileName) : null);
         var services = servicesPath != null ? ServicesConfig.Load(servicesPath, m => Log.Error(m)) : new ServicesConfig();
         DesktopFirebaseServices.Install(services, dataDir, t => EngineTask.Delay((int)t.TotalMilliseconds), m => Log.Error(m));
+        AppServicesSetup.InstallDesktop(services);
+        OverlayTemplates.Register();
 
         if (!WindowHost.DisplayAvailable)
         {
@@ -72,6 +79,8 @@ public static class Program
         using var window = new WindowHost(engine, new WindowOptions
         {
             Frames = opts.Frames,
+            Width = opts.WindowWidth,
+            Height = opts.WindowHeight,
             ScreenshotPath = opts.Screenshot,
             DataPath = dataDir,
         });
@@ -88,6 +97,7 @@ public static class Program
             engine.LoadSceneNow(GameScenes.Splash);
         }
         // Start-up routines that run once the first scene has loaded.
+        NetworkManager.Initialize();
         FirebaseManager.Initialize();
         window.Run();
         return 0;

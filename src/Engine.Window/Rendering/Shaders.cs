@@ -50,19 +50,20 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform sampler2D maskTexture;
         uniform vec4 maskRect;
-        uniform float outside;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
             vec2 uv = (gl_FragCoord.xy - maskRect.xy) / maskRect.zw;
             float m = texture(maskTexture, uv).r;
-            float keep = outside > 0.5 ? 1.0 - m : m;
+            float keep = OUTSIDE ? 1.0 - m : m;
             finalColor = vec4(c.rgb, c.a * keep);
         }
         """;
 
     public static Shader LoadMaskStamp() => Raylib.LoadShaderFromMemory(Vertex, MaskStamp);
 
-    public static Shader LoadMasked() => Raylib.LoadShaderFromMemory(Vertex, Masked);
+    /// <summary>The masked-sprite program, keeping what is inside the masks or what is outside them.</summary>
+    public static Shader LoadMasked(bool outside) =>
+        Raylib.LoadShaderFromMemory(Vertex, Masked.Replace("#version 330", "#version 330\n#define OUTSIDE " + (outside ? "true" : "false")));
 }

@@ -91,10 +91,11 @@ internal sealed class ChainFont : IDisposable
     /// <summary>Line height for a font size (pixels per em).</summary>
     public float LineHeight(float size) => lineUnits * size / BaseEm;
 
-    /// <summary>Makes sure the characters of an already shaped text will be in the atlases.</summary>
-    public void Require(string shaped)
+    /// <summary>Makes sure the characters of an already shaped text will be in the atlases; true when some are not there yet.</summary>
+    public bool Require(string shaped)
     {
         if (!useFallback && glyphs.Add(shaped)) dirty = true;
+        return dirty;
     }
 
     /// <summary>Rebuilds the atlases of files that got new characters; call before drawing.</summary>
@@ -112,13 +113,15 @@ internal sealed class ChainFont : IDisposable
                 logError($"Font {name}: no font file has U+{cp:X4}; it is drawn as a box");
         }
         if (touched.Count == 0) return;
+        // Quads already queued still point at the old atlases.
+        Rlgl.DrawRenderBatchActive();
         var groups = chain.Assign(glyphs.All());
         foreach (int file in touched)
         {
             if (atlases[file].Texture.Id != 0) Raylib.UnloadFont(atlases[file]);
             int[] cps = groups[file].ToArray();
-            atlases[file] = Raylib.LoadFontFromMemory(".ttf", bytes[file]!, (int)MathF.Round(loadSize[file]), cps, cps.Length);
-            Raylib.SetTextureFilter(atlases[file].Texture, TextureFilter.Bilinear);
+            atlases[file] = LoadAtlas(bytes[file]!, (int)MathF.Round(loadSize[file]), cps);
+            if (atlases[file].Texture.Id != 0) Raylib.SetTextureFilter(atlases[file].Texture, TextureFilter.Bilinear);
         }
         map.Clear();
         for (int f = 0; f < atlases.Length; f++)
@@ -134,6 +137,31 @@ internal sealed class ChainFont : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>Rasterises the characters of one file and packs them (skyline packing: raylib's row packing overruns small atlases).</summary>
+    static unsafe Raylib_cs.Font LoadAtlas(byte[] data, int size, int[] cps)
+    {
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs = null;
+        // The size argument only sizes the atlas; twice the em leaves room for tall glyphs.
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size * 2, padding, 1);
+        var font = new Raylib_cs.Font
+        {
+            BaseSize = size,
+            GlyphCount = cps.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     bool Lookup(int cp, out Raylib_cs.Font font, out int glyph, out int file)

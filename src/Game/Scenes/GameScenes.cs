@@ -18,18 +18,39 @@ public static class GameScenes
 
     private static void BuildSplash()
     {
+        PrefManagerScene.Create();
         MakeCamera(new Color(0.98f, 0.85f, 0.55f));
         var canvas = Canvas.Create("Canvas");
         Label(canvas.transform, "Erasewise", 120, new Vector2(0, 120));
-        Label(canvas.transform, "Loading...", 56, new Vector2(0, -80));
+        Word(Label(canvas.transform, "Loading", 56, new Vector2(0, -80)), languageNames.loading);
         canvas.gameObject.AddComponent<SplashHold>();
+        // The two app-services singletons of the splash scene; both survive the change to the game scene.
+        Orvane.Services.AppServicesSetup.CreateServicesHost();
+        Orvane.Services.AppServicesSetup.CreateAudioManager();
     }
 
     private static void BuildGame()
     {
         MakeCamera(new Color(0.55f, 0.8f, 0.95f));
         var canvas = Canvas.Create("Canvas");
-        Label(canvas.transform, "Game scene", 96, Vector2.Zero);
+        // Placeholder: a few translated words, so the language of a run can be checked by eye.
+        Word(Label(canvas.transform, "Christmas", 84, new Vector2(0, 640)), LanguageData.LangTitle, "Christmas", special: true);
+        Word(Label(canvas.transform, "1", 48, new Vector2(0, 500)), LanguageData.Lang, "1");
+        var words = new[] { languageNames.Level, languageNames.Play, languageNames.Chapter, languageNames.Music, languageNames.Sound, languageNames.Vibrate, languageNames.Reward, languageNames.Noti };
+        for (int i = 0; i < words.Length; i++)
+            Word(Label(canvas.transform, words[i].ToString(), 64, new Vector2(0, 320 - i * 120)), words[i]);
+    }
+
+    private static void Word(Text label, languageNames word) => Word(label, LanguageData.LangUI, "", word);
+
+    private static void Word(Text label, LanguageData table, string key, languageNames word = default, bool special = false)
+    {
+        var binding = label.gameObject.AddComponent<LanguageUpdate>();
+        binding.autoLoad = true;
+        binding.languageData = table;
+        binding.no = key;
+        binding.language = word;
+        binding.specialText = special;
     }
 
     internal static Camera MakeCamera(Color background)
@@ -63,6 +84,7 @@ public static class GameScenes
         private IEnumerator Hold()
         {
             yield return new WaitForSeconds(1.5f);
+            PrefManager.instance?.LoadData();
             SceneManager.LoadScene(GameScene);
         }
     }

@@ -53,9 +53,10 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_image_is_logged_and_loads_as_nothing()
+    public void An_unreadable_image_is_logged_and_loads_as_the_magenta_placeholder()
     {
-        Assert.Null(Resources.LoadFile<Texture2D>("Art/broken.png"));
+        var tex = Resources.LoadFile<Texture2D>("Art/broken.png")!;
+        Assert.Equal(Color.magenta, tex.GetPixel(0, 0));
         Assert.Contains(host.Errors, e => e.Contains("broken"));
         host.RunFrames(1);
     }
