@@ -6,10 +6,16 @@ namespace Erasewise.Engine.UI;
 public static class EventSystem
 {
     private static Selectable? pressed;
+    private static ScrollRect? dragList;   // the list a press on one of its rows may turn into a scroll
+    private static bool scrolling;
+    private static Vector2 pressedAt;
     private static readonly List<Graphic> scratch = new();
     internal static InputField? Focused;
 
-    static EventSystem() { GameEngine.RegisterStaticReset(() => { pressed = null; Focused = null; }); }
+    /// <summary>How far (logical pixels) a press on a list row moves before it scrolls the list instead of clicking.</summary>
+    public const float DragThreshold = 20f;
+
+    static EventSystem() { GameEngine.RegisterStaticReset(() => { pressed = null; dragList = null; scrolling = false; Focused = null; }); }
 
     /// <summary>True when the pointer is over a UI raycast target (the world beneath should ignore it).</summary>
     public static bool IsPointerOverGameObject() => GameEngine.Current is { } e && HitTest(e.Input.position) != null;
@@ -82,18 +88,35 @@ public static class EventSystem
             {
                 var f = Focused; Focused = null; f.isFocused = false; f.onEndEdit.Invoke(f.text);
             }
+            // Buttons and toggles in a scrolling list do not take drags: moving far enough scrolls the list.
+            scrolling = false;
+            pressedAt = p;
+            dragList = pressed is Button or Toggle or InputField
+                ? pressed.transform.parent?.GetComponentInParent<ScrollRect>() : null;
+            if (dragList != null && !dragList.IsInteractable()) dragList = null;
             if (pressed != null) { pressed.isPressed = true; pressed.PointerDown(p); }
         }
-        else if (input.held && pressed != null && pressed)
+        else if (input.held)
         {
-            pressed.PointerDrag(p);
+            if (!scrolling && dragList != null && dragList && Vector2.Distance(p, pressedAt) > DragThreshold)
+            {
+                scrolling = true;
+                if (pressed != null) pressed.isPressed = false;
+                dragList.PointerDown(pressedAt);
+            }
+            if (scrolling) { if (dragList != null && dragList) dragList.PointerDrag(p); }
+            else if (pressed != null && pressed) pressed.PointerDrag(p);
         }
-        if (input.up && pressed != null)
+        if (input.up)
         {
             var sel = pressed;
+            bool wasScrolling = scrolling;
             pressed = null;
+            dragList = null;
+            scrolling = false;
+            if (sel is null) return;
             sel.isPressed = false;
-            if (sel)
+            if (sel && !wasScrolling)
             {
                 var hit = HitTest(p);
                 bool inside = hit != null && ReferenceEquals(hit.GetComponentInParent<Selectable>(), sel);
