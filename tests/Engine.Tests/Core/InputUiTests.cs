@@ -234,6 +234,42 @@ public class InputUiTests : IDisposable
     }
 
     [Fact]
+    public void An_input_field_takes_typing_once_tapped_and_ends_editing_on_enter_or_a_tap_elsewhere()
+    {
+        var canvas = MakeCanvas("c", 0);
+        var rt = Child(canvas.transform, "name", Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(400, 80));
+        rt.gameObject.AddComponent<Image>();
+        var field = rt.gameObject.AddComponent<InputField>();
+        field.characterLimit = 5;
+        var ended = new List<string>();
+        field.onEndEdit.AddListener(ended.Add);
+        host.RunFrames(1);
+
+        host.Engine.Input.FeedText("ignored");
+        host.RunFrames(1);
+        Assert.Equal("", field.text);
+
+        host.Tap(new Vector2(300, 300));
+        Assert.True(field.isFocused);
+        host.Engine.Input.FeedText("abcdefg");
+        host.RunFrames(1);
+        Assert.Equal("abcde", field.text);
+        host.Engine.Input.FeedKey(Key.Backspace);
+        host.RunFrames(1);
+        host.Engine.Input.FeedKey(Key.Enter);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "abcd" }, ended);
+        Assert.False(field.isFocused);
+
+        host.Tap(new Vector2(300, 300));
+        Application.Clipboard = "Z\nY";
+        host.Engine.Input.FeedKey(Key.Paste);
+        host.RunFrames(1);
+        host.Tap(new Vector2(900, 1500));
+        Assert.Equal(new[] { "abcd", "abcdZ" }, ended);
+    }
+
+    [Fact]
     public void Toggles_flip_and_sliders_follow_the_pointer_across_their_width()
     {
         var canvas = MakeCanvas("c", 0);
