@@ -35,6 +35,16 @@ public class ClockTests : IDisposable
         host.FrameTime = 0.05f;
         host.RunFrames(1);
         Assert.Equal(new[] { "early@2", "early2@2", "late@2" }, log);
+
+        // Game and real time differ after a pause; the order still follows when each fell due.
+        log.Clear();
+        host.Engine.SetApplicationPaused(true);
+        host.RunSeconds(1f);
+        host.Engine.SetApplicationPaused(false);
+        _ = Note(EngineTask.DelaySeconds(0.04f), "game");
+        _ = Note(EngineTask.Delay(20), "real");
+        host.RunFrames(1);
+        Assert.Equal(new[] { "real@23", "game@23" }, log);
     }
 
     [Fact]
