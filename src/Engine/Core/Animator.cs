@@ -73,6 +73,7 @@ public sealed class Animator : MonoBehaviour
         state = null;
         stateTime = 0;
         initialised = false;
+        trackCache.Clear(); // the copy's targets are its own children
     }
 
     private AnimState? EnsureState()
@@ -125,14 +126,42 @@ public sealed class Animator : MonoBehaviour
         Apply();
     }
 
+    /// <summary>The keys of one property of one target, sorted by time, with the target found once.</summary>
+    private sealed class Track
+    {
+        public string path = "";
+        public AnimProperty property;
+        public AnimKey[] keys = Array.Empty<AnimKey>();
+        public Transform? target;
+        public bool searched;
+    }
+
+    private readonly Dictionary<AnimState, (int keyCount, Track[] tracks)> trackCache = new();
+
+    private Track[] TracksOf(AnimState s)
+    {
+        if (trackCache.TryGetValue(s, out var hit) && hit.keyCount == s.keys.Count) return hit.tracks;
+        var tracks = s.keys.GroupBy(k => (k.path, k.property))
+            .Select(g => new Track { path = g.Key.path, property = g.Key.property, keys = g.OrderBy(k => k.time).ToArray() })
+            .ToArray();
+        trackCache[s] = (s.keys.Count, tracks);
+        return tracks;
+    }
+
     private void Apply()
     {
         if (state == null || state.keys.Count == 0) return;
-        foreach (var group in state.keys.GroupBy(k => (k.path, k.property)))
+        foreach (var track in TracksOf(state))
         {
-            var target = group.Key.path.Length == 0 ? transform : transform.Find(group.Key.path);
-            if (target == null) continue;
-            var keys = group.OrderBy(k => k.time).ToList();
+            // Found once and kept; looked up again only when the target went away.
+            if (!track.searched || track.target is not null && track.target.destroyed)
+            {
+                track.target = track.path.Length == 0 ? transform : transform.Find(track.path);
+                track.searched = true;
+            }
+            var target = track.target;
+            if (target is null || target.destroyed) continue;
+            var keys = track.keys;
             AnimKey a = keys[0], b = keys[0];
             foreach (var k in keys)
             {
@@ -141,7 +170,7 @@ public sealed class Animator : MonoBehaviour
                 b = k;
             }
             float f = b.time > a.time ? Math.Clamp((stateTime - a.time) / (b.time - a.time), 0, 1) : 0;
-            switch (group.Key.property)
+            switch (track.property)
             {
                 case AnimProperty.Position: target.localPosition = Vector3.Lerp(a.vector, b.vector, f); break;
                 case AnimProperty.Rotation: target.localRotation = a.vector.Z + (b.vector.Z - a.vector.Z) * f; break;
@@ -153,7 +182,7 @@ public sealed class Animator : MonoBehaviour
                     if (target.GetComponent<SpriteRenderer>() is { } sr) sr.sprite = a.sprite;
                     else if (target.GetComponent<UI.Image>() is { } im) im.sprite = a.sprite;
                     break;
-                case AnimProperty.Active: target.gameObject.SetActive(a.active); break;
+                case AnimProperty.Active: if (target.gameObject.activeSelf != a.active) target.gameObject.SetActive(a.active); break;
             }
         }
     }

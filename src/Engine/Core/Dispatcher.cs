@@ -15,13 +15,14 @@ public sealed class Dispatcher
     private sealed class Timer
     {
         public double due;
+        public double late; // how long ago it fell due, comparable between game and real time
         public long seq;
         public bool real;
         public TaskCompletionSource tcs = null!;
         public CancellationToken ct;
     }
 
-    private static readonly Comparison<Timer> ByDue = static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq);
+    private static readonly Comparison<Timer> ByDue = static (a, b) => a.late != b.late ? b.late.CompareTo(a.late) : a.seq.CompareTo(b.seq);
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
@@ -56,7 +57,8 @@ public sealed class Dispatcher
             for (int i = timers.Count - 1; i >= 0; i--)
             {
                 var t = timers[i];
-                if (t.ct.IsCancellationRequested || (t.real ? clock.realtimeSinceStartup : clock.time) >= t.due - 1e-9)
+                t.late = (t.real ? clock.realtimeSinceStartup : clock.time) - t.due;
+                if (t.ct.IsCancellationRequested || t.late >= -1e-9)
                 {
                     dueTimers.Add(t);
                     timers.RemoveAt(i);

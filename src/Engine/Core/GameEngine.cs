@@ -165,9 +165,10 @@ public sealed class GameEngine : IDisposable
             {
                 Lifecycle.RunPendingStarts();
                 Lifecycle.fixedUpdates.Invoke();
-                foreach (var s in systems.ToArray())
+                // By index, no copy: a system added during a step joins at once, one removed is skipped.
+                for (int i = 0; i < systems.Count; i++)
                 {
-                    try { s.Step(Clock.fixedDeltaTime); }
+                    try { systems[i].Step(Clock.fixedDeltaTime); }
                     catch (Exception ex) { Log.Exception(ex); }
                 }
                 Routines.RunFixed();
@@ -261,11 +262,17 @@ public sealed class GameEngine : IDisposable
         {
             for (int round = 0; round < 64 && pendingDestroy.Count > 0; round++)
             {
+                // Split due entries from later ones by hand: a lambda here would allocate on every frame.
                 destroyBatch.Clear();
+                int keep = 0;
                 for (int i = 0; i < pendingDestroy.Count; i++)
-                    if (all || pendingDestroy[i].at <= Clock.time) destroyBatch.Add(pendingDestroy[i]);
+                {
+                    var e = pendingDestroy[i];
+                    if (all || e.at <= Clock.time) destroyBatch.Add(e);
+                    else pendingDestroy[keep++] = e;
+                }
+                pendingDestroy.RemoveRange(keep, pendingDestroy.Count - keep);
                 if (destroyBatch.Count == 0) break;
-                pendingDestroy.RemoveAll(e => all || e.at <= Clock.time);
                 foreach (var (o, _) in destroyBatch)
                 {
                     if (o.tornDown) continue;

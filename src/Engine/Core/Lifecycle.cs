@@ -148,7 +148,13 @@ internal sealed class Lifecycle
     {
         if (b is MonoBehaviour mb)
         {
-            if (!mb.awoken) { ActivateBehaviour(mb); return; }
+            if (!mb.awoken)
+            {
+                // Inside a batch the creation hooks wait for the batch's end, which reads the flag then.
+                if (batchDepth > 0) return;
+                ActivateBehaviour(mb);
+                return;
+            }
             if (enabled) Enable(mb);
             else Disable(mb);
         }

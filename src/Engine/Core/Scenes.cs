@@ -16,7 +16,7 @@ public sealed class AsyncOperation
     public bool allowSceneActivation { get; set; } = true;
     public event Action<AsyncOperation>? completed;
     internal AsyncOperation(int index) { buildIndex = index; }
-    internal void RaiseCompleted() => completed?.Invoke(this);
+    internal void RaiseCompleted() => SafeEvents.Raise(completed, this);
 }
 
 /// <summary>Scenes are built in code; loading one destroys every object not marked to survive.</summary>
@@ -79,7 +79,21 @@ public sealed class SceneRegistry
         try { build(); }
         catch (Exception ex) { Log.Exception(ex); }
         finally { engine.Lifecycle.EndBatch(); }
-        sceneLoaded?.Invoke(ActiveSceneRef);
+        SafeEvents.Raise(sceneLoaded, ActiveSceneRef);
+    }
+}
+
+/// <summary>Raises an event so that a throwing handler is logged and the others still run.</summary>
+internal static class SafeEvents
+{
+    public static void Raise<T>(Action<T>? handlers, T arg)
+    {
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<T>)h)(arg); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
     }
 }
 

@@ -44,12 +44,12 @@ public static class Time
     public static float timeScale
     {
         get => C.timeScale;
-        set => C.timeScale = Math.Max(0f, value);
+        set => C.timeScale = float.IsNaN(value) ? 0f : Math.Max(0f, value); // NaN would poison every clock
     }
 
     public static float fixedDeltaTime
     {
         get => C.fixedDeltaTime;
-        set => C.fixedDeltaTime = Math.Max(0.0001f, value);
+        set => C.fixedDeltaTime = float.IsFinite(value) ? Math.Max(0.0001f, value) : C.fixedDeltaTime;
     }
 }

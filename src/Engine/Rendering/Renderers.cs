@@ -28,8 +28,10 @@ public sealed class SpriteRenderer : Renderer, IColored
         {
             if (sprite == null) return new Bounds(transform.position, Vector3.Zero);
             var s = transform.lossyScale;
-            var size = sprite.worldSize * new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
-            var pivotOffset = (new Vector2(0.5f, 0.5f) - sprite.pivot) * size;
+            var signed = sprite.worldSize * new Vector2(s.X, s.Y);
+            var size = new Vector2(MathF.Abs(signed.X), MathF.Abs(signed.Y));
+            // A negative scale mirrors the sprite about its pivot, so the centre moves to the other side.
+            var pivotOffset = (new Vector2(0.5f, 0.5f) - sprite.pivot) * signed;
             var c = transform.position + new Vector3(pivotOffset, 0);
             return new Bounds(c, new Vector3(size, 0));
         }

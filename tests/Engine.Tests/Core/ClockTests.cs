@@ -35,6 +35,16 @@ public class ClockTests : IDisposable
         host.FrameTime = 0.05f;
         host.RunFrames(1);
         Assert.Equal(new[] { "early@2", "early2@2", "late@2" }, log);
+
+        // Game and real time differ after a pause; the order still follows when each fell due.
+        log.Clear();
+        host.Engine.SetApplicationPaused(true);
+        host.RunSeconds(1f);
+        host.Engine.SetApplicationPaused(false);
+        _ = Note(EngineTask.DelaySeconds(0.04f), "game");
+        _ = Note(EngineTask.Delay(20), "real");
+        host.RunFrames(1);
+        Assert.Equal(new[] { "real@23", "game@23" }, log);
     }
 
     [Fact]
@@ -174,5 +184,14 @@ public class ClockTests : IDisposable
         Assert.Equal(Time.time, Time.unscaledTime, 4);
         Time.timeScale = -3; // refused: never runs backwards
         Assert.Equal(0f, Time.timeScale);
+        Time.timeScale = float.NaN;
+        Assert.Equal(0f, Time.timeScale);
+        Time.fixedDeltaTime = float.NaN;
+        Assert.Equal(0.02f, Time.fixedDeltaTime);
+        Time.timeScale = 1;
+        host.FrameTime = 0.1f;
+        host.RunFrames(1);
+        // The long first frame ran at most 16 fixed steps and dropped the rest; this one runs its own five.
+        Assert.Equal(5, (int)MathF.Round((Time.fixedTime - 0.32f) / 0.02f));
     }
 }

@@ -117,6 +117,25 @@ public class HookOrderTests : IDisposable
     }
 
     [Fact]
+    public void Switching_a_behaviour_off_inside_a_batch_does_not_wake_it_early()
+    {
+        GameObject go = null!;
+        host.Engine.Batch(() =>
+        {
+            go = new GameObject("off");
+            go.AddComponent<Probe>().enabled = false;
+            go.AddComponent<Marker>().id = 5;
+            Assert.Empty(Probe.Journal);
+        });
+        Assert.Equal(new[] { "off:Awake" }, Probe.Journal);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Awake" }, Probe.Of("off"));
+        go.GetComponent<Probe>()!.enabled = true;
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate" }, Probe.Of("off"));
+    }
+
+    [Fact]
     public void A_frame_runs_fixed_steps_then_updates_then_late_updates()
     {
         new GameObject("a").AddComponent<Probe>();

@@ -191,6 +191,85 @@ public class InputUiTests : IDisposable
     }
 
     [Fact]
+    public void Dragging_a_row_of_a_scrolling_list_scrolls_the_list_and_does_not_click_the_row()
+    {
+        var clicks = new List<string>();
+        var canvas = MakeCanvas("c", 0);
+        var viewport = Child(canvas.transform, "viewport", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        viewport.gameObject.AddComponent<Image>();
+        var list = viewport.gameObject.AddComponent<ScrollRect>();
+        var content = Child(viewport, "content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 1000));
+        list.content = content;
+        var row = Child(content, "row", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(300, 100));
+        row.gameObject.AddComponent<Image>();
+        row.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks.Add("row"));
+        host.RunFrames(1);
+        var onRow = new Vector2(540, 1110);
+        Assert.Equal(1f, list.verticalNormalizedPosition);
+
+        // A small wobble is still a click.
+        host.Press(onRow);
+        host.DragTo(onRow + new Vector2(5, 8), 2);
+        host.Release();
+        Assert.Equal(new[] { "row" }, clicks);
+        Assert.Equal(1f, list.verticalNormalizedPosition);
+
+        // A real drag upwards scrolls by the whole distance and the row stays unclicked.
+        host.Press(onRow);
+        host.DragTo(onRow + new Vector2(0, 150), 5);
+        host.Release();
+        Assert.Single(clicks);
+        Assert.Equal(150f, content.anchoredPosition.Y, 2);
+        Assert.Equal(0.75f, list.verticalNormalizedPosition, 3);
+
+        // Dragging on the list itself scrolls too, clamped at the end of the content.
+        host.Press(new Vector2(700, 800));
+        host.DragTo(new Vector2(700, 1800), 5);
+        host.Release();
+        Assert.Equal(0f, list.verticalNormalizedPosition);
+        host.MoveTo(new Vector2(700, 1000)); // the wheel scrolls the list under the pointer
+        host.Engine.Input.FeedScroll(2);
+        host.RunFrames(1);
+        Assert.Equal(480f, content.anchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void An_input_field_takes_typing_once_tapped_and_ends_editing_on_enter_or_a_tap_elsewhere()
+    {
+        var canvas = MakeCanvas("c", 0);
+        var rt = Child(canvas.transform, "name", Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(400, 80));
+        rt.gameObject.AddComponent<Image>();
+        var field = rt.gameObject.AddComponent<InputField>();
+        field.characterLimit = 5;
+        var ended = new List<string>();
+        field.onEndEdit.AddListener(ended.Add);
+        host.RunFrames(1);
+
+        host.Engine.Input.FeedText("ignored");
+        host.RunFrames(1);
+        Assert.Equal("", field.text);
+
+        host.Tap(new Vector2(300, 300));
+        Assert.True(field.isFocused);
+        host.Engine.Input.FeedText("abcdefg");
+        host.RunFrames(1);
+        Assert.Equal("abcde", field.text);
+        host.Engine.Input.FeedKey(Key.Backspace);
+        host.RunFrames(1);
+        host.Engine.Input.FeedKey(Key.Enter);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "abcd" }, ended);
+        Assert.False(field.isFocused);
+
+        host.Tap(new Vector2(300, 300));
+        Application.Clipboard = "Z\nY";
+        host.Engine.Input.FeedKey(Key.Paste);
+        host.RunFrames(1);
+        host.Tap(new Vector2(900, 1500));
+        Assert.Equal(new[] { "abcd", "abcdZ" }, ended);
+    }
+
+    [Fact]
     public void Toggles_flip_and_sliders_follow_the_pointer_across_their_width()
     {
         var canvas = MakeCanvas("c", 0);

@@ -142,6 +142,22 @@ public class ObjectModelTests : IDisposable
     }
 
     [Fact]
+    public void Destroyed_objects_equal_null_but_lists_still_tell_two_of_them_apart()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        EngineObject.Destroy(a);
+        EngineObject.Destroy(b);
+        Assert.True(a == b); // both are none
+        Assert.True(a!.Equals(null));
+        Assert.False(a!.Equals(b));
+        var list = new List<GameObject> { a, b };
+        list.Remove(b);
+        Assert.Same(a, Assert.Single(list));
+        Assert.Equal(2, new HashSet<GameObject> { a, a, b! }.Count);
+    }
+
+    [Fact]
     public void A_delayed_destroy_waits_for_game_time()
     {
         var go = Make("late");

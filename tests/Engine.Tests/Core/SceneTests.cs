@@ -105,6 +105,23 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_load_handler_is_logged_and_the_other_handlers_and_the_loop_go_on()
+    {
+        host.LoadScene(0);
+        var seen = new List<string>();
+        SceneManager.sceneLoaded += _ => throw new InvalidOperationException("loaded handler broke");
+        SceneManager.sceneLoaded += s => seen.Add("loaded " + s.name);
+        var op = SceneManager.LoadSceneAsync(1)!;
+        op.completed += _ => throw new InvalidOperationException("completed handler broke");
+        op.completed += _ => seen.Add("completed");
+        host.RunFrames(5);
+        Assert.Equal(new[] { "loaded Game", "completed" }, seen);
+        Assert.Contains(host.Errors, e => e.Contains("loaded handler broke"));
+        Assert.Contains(host.Errors, e => e.Contains("completed handler broke"));
+        Assert.Contains("Start", Probe.Of("fresh"));
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_is_logged_and_changes_nothing()
     {
         host.LoadScene(0);
