@@ -10,7 +10,8 @@ namespace Erasewise.Bench.Physics;
 /// One physics step of a scene with 200 dynamic bodies piled in a box and 20 static trigger cells (ten in
 /// the pile, ten in a row above it), plus a cursor trigger moved by its transform along that row each step. EngineStep is the whole engine step (sync of
 /// transforms and colliders, Aether, write-back, overlap pass, pair diffing, hooks); AetherStep is
-/// Aether's own World.Step on the same world.
+/// Aether's own World.Step on the same world, with the cursor's Aether body moved directly (what a
+/// program driving Aether itself would do for the same scene).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBench
@@ -94,6 +95,8 @@ public class PhysicsStepBench
     public void AetherStep()
     {
         MoveCursor();
+        var p = cursor.transform.position;
+        cursor.GetComponent<CircleCollider2D>()!.ownBody!.Body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), 0);
         system.World.World.Step(0.02f);
     }
 }
