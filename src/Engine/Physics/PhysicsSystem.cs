@@ -381,6 +381,9 @@ internal sealed class PhysicsSystem : IFixedStepSystem
             rb.syncedPosition = new Vector2(back.X, back.Y);
             rb.syncedRotation = t.rotationZ;
             rb.syncedStamp = t.ChainStamp();
+            // Moving the body moves its colliders rigidly: their shapes in body space are unchanged.
+            foreach (var shape in pb.Shapes)
+                if (shape.Owner is Collider2D c && c.syncedStamp >= 0) c.syncedStamp = ReferenceEquals(c.Owner, rb.Owner) ? rb.syncedStamp : c.transform.ChainStamp();
             if (frozen == 0) rb.frozenPosition = rb.syncedPosition;
         }
     }
