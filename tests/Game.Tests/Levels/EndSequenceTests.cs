@@ -347,7 +347,7 @@ public class EndSequenceTests
     {
         var (w, part) = HintWorld(no, true, false, "{ \"id\": \"part\", \"skeleton\": { \"bones\": { \"head\": [0, 1] } } }");
         using var _ = w;
-        var sk = part.GetComponent<SkeletonAnimation>()!;
+        var sk = part.GetComponent<Skeleton>()!;
         var seen = new List<float> { sk.color.r };
         for (int i = 0; i < 3; i++) { w.Host.RunSeconds(0.5f); seen.Add(sk.color.r); }
         Assert.Equal(new[] { dark, 1f, dark, 1f }, seen);

@@ -266,15 +266,15 @@ public class LevelObjectTests
     public void A_bone_follower_goes_to_its_bone_when_enabled()
     {
         using var w = Physics(7);
-        var sk = new GameObject("skel").AddComponent<SkeletonAnimation>();
+        var sk = new GameObject("skel").AddComponent<Skeleton>();
         sk.transform.position = new Vector3(1, 1, 0);
-        sk.bones["hand"] = new Vector2(0.5f, 0);
+        sk.AddBone("hand", new Vector2(0.5f, 0));
         var go = new GameObject("glove");
         go.SetActive(false);
         var follow = go.AddComponent<BoneFollow>();
         follow.boneFollow = "hand";
         follow.bone = go.AddComponent<BoneFollower>();
-        follow.bone.skeletonRenderer = sk;
+        follow.bone.skeleton = sk;
         go.SetActive(true);
         Assert.Equal(new Vector3(1.5f, 1, 0), go.transform.position);
     }

@@ -79,7 +79,7 @@ public static class LevelTemplateValidator
         foreach (var p in map.partHint)
         {
             if (p == null) { b.Error(null, "partHint has an empty entry"); continue; }
-            bool sprite = p.GetComponent<SpriteRenderer>() != null, mesh = p.GetComponent<MeshRenderer>() != null, skel = p.GetComponent<SkeletonAnimation>() != null;
+            bool sprite = p.GetComponent<SpriteRenderer>() != null, mesh = p.GetComponent<MeshRenderer>() != null, skel = p.GetComponent<Skeleton>() != null;
             if (map.no == 93 && (!mesh || sprite)) b.Error(Id(b, p), "map 93 hint parts need a mesh and no sprite");
             else if (map.no == 103 && (!skel || sprite)) b.Error(Id(b, p), "map 103 hint parts need a skeleton and no sprite");
             else if (map.no != 93 && map.no != 103 && !sprite && !skel) b.Error(Id(b, p), "a hint part needs a sprite or a skeleton");

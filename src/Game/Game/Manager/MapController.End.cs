@@ -199,7 +199,7 @@ public partial class MapController
                 }
                 else if (sr != null) Tween.Color(sr, new Color(0.5f, 0.5f, 0.5f, 1), 0.25f).OnComplete(() => Tween.Color(sr, Color.white, 0.25f));
                 else if (map.no == 93 && p.GetComponent<MeshRenderer>() is { } mr) mr.enabled = !mr.enabled;
-                else if (p.GetComponent<SkeletonAnimation>() is { } sk)
+                else if (p.GetComponent<Skeleton>() is { } sk)
                 {
                     var c = sk.color;
                     float diff = (c.r - 1) * (c.r - 1) + (c.g - 1) * (c.g - 1) + (c.b - 1) * (c.b - 1) + (c.a - 1) * (c.a - 1);
