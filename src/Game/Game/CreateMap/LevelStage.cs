@@ -16,6 +16,8 @@ public sealed class LevelStage
     /// <summary>World units shown from the centre to the top of the screen.</summary>
     public const float OrthographicSize = 5f;
     public const float CursorRadius = 0.1f;
+    /// <summary>Radius of the cut the extra eraser stamps into physics objects.</summary>
+    public const float CutRadius = 0.2f;
 
     /// <summary>Builds the stage under the running scene; the screen controller is the scene's.</summary>
     public static LevelStage Build(UIController ui)
@@ -63,6 +65,9 @@ public sealed class LevelStage
             ec.isTrigger = true;
             s.ExtraEraser.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
             var target = s.ExtraEraser.AddComponent<extraErase>();
+            var cut = s.ExtraEraser.AddComponent<DestructibleStamp>();
+            cut.radius = CutRadius;
+            cut.layerMask = 1 << LevelGrid.LayerPhysObj;
             s.ExtraEraser.SetActive(false);
 
             var mcObj = Child(root, "MapController");
@@ -82,6 +87,7 @@ public sealed class LevelStage
             b.maskDel = 1 << LevelGrid.LayerNoMask;
             b.maskErase = 1 << LevelGrid.LayerEraseArea;
             b.maskPhyObj = 1 << LevelGrid.LayerPhysObj;
+            b.stamp = new KitEraseStamp(cut);
 
             var m = s.Map;
             m.uicon = ui;

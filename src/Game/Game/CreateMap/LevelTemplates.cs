@@ -64,7 +64,6 @@ internal sealed class TemplateBuilder
     readonly List<Action> deferred = new();
     int anonymous;
 
-    static readonly HashSet<string> KitKeys = new() { "destructible", "splitter", "fixture", "fixtureGroup", "fixtureJoint" };
     static readonly Dictionary<string, Type> GameComponents = new()
     {
         ["objectCheck"] = typeof(ObjectCheck), ["objectMove"] = typeof(ObjectMove), ["pushing"] = typeof(Pushing),
@@ -75,10 +74,22 @@ internal sealed class TemplateBuilder
     {
         "id", "name", "tag", "layer", "active", "pos", "rot", "scale", "children", "sprite", "spriteMask", "mesh", "skeleton",
         "animator", "collider", "body", "hingeJoint", "fixedJoint", "targetJoint", "boneFollow",
+        "destructible", "splitter", "fixture", "fixtureGroup", "fixtureJoint",
     };
     static readonly HashSet<string> PatternFields = new() { "dataMapWin", "dataMapLose", "dataCap" };
 
+    float? spritePpu;
+
     public TemplateBuilder(TemplateBuild build) { b = build; }
+
+    void AddDestructible(GameObject go, string id)
+    {
+        go.AddComponent<DestructibleSprite>();
+        deferred.Add(() =>
+        {
+            if (go.GetComponent<SpriteRenderer>()?.sprite == null) b.Error(id, "destructible needs a sprite to cut");
+        });
+    }
 
     public void Run(string json)
     {
@@ -152,6 +163,10 @@ internal sealed class TemplateBuilder
         b.IdOf[go] = id;
         var keys = new HashSet<string>();
         b.Keys[id] = keys;
+        // A destructible sprite's picture is made at its own pixel density, so cuts are as fine as asked.
+        spritePpu = el.TryGetProperty("destructible", out var dv) && dv.ValueKind == JsonValueKind.Object
+            && dv.TryGetProperty("pixelsPerUnit", out var pv) && pv.ValueKind == JsonValueKind.Number ? pv.GetSingle() : null;
+        if (spritePpu is { } ppu && !(ppu > 0 && ppu <= 512)) { b.Error(id, "destructible: pixelsPerUnit must be above 0 and at most 512"); spritePpu = null; }
 
         foreach (var p in el.EnumerateObject())
         {
@@ -171,7 +186,7 @@ internal sealed class TemplateBuilder
                     case "sprite": AddSprite(go, id, v); break;
                     case "spriteMask": go.AddComponent<SpriteMask>().sprite = SpriteFrom(v, id, "spriteMask"); break;
                     case "mesh": AddMesh(go, v); break;
-                    case "skeleton": AddSkeleton(go, v); break;
+                    case "skeleton": AddSkeleton(go, id, v); break;
                     case "animator": AddAnimator(go, id, v); break;
                     case "collider": AddCollider(go, id, v); break;
                     case "body": AddBody(go, id, v); break;
@@ -185,8 +200,23 @@ internal sealed class TemplateBuilder
                         break;
                     }
                     case "boneFollow": AddBoneFollow(go, id, v); break;
+                    case "destructible": AddDestructible(go, id); break;
+                    case "splitter":
+                    {
+                        var sp = go.AddComponent<DestructibleSplitter>();
+                        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("minPixels", out var mp)) sp.minPixels = mp.GetInt32();
+                        break;
+                    }
+                    case "fixture": go.AddComponent<Fixture>(); break;
+                    case "fixtureGroup": go.AddComponent<FixtureGroup>(); break;
+                    case "fixtureJoint":
+                    {
+                        var fj = go.AddComponent<FixtureJoint>();
+                        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("connectedFixture", out var cf))
+                            deferred.Add(() => fj.connectedFixture = (Fixture?)Resolve(typeof(Fixture), cf, id, "connectedFixture"));
+                        break;
+                    }
                     default:
-                        if (KitKeys.Contains(p.Name)) break;
                         if (GameComponents.TryGetValue(p.Name, out var type)) AddGameComponent(go, id, type, v);
                         else b.Warn(id, $"unknown key \"{p.Name}\"");
                         break;
@@ -197,6 +227,7 @@ internal sealed class TemplateBuilder
                 b.Error(id, $"\"{p.Name}\" has a value of the wrong kind ({ex.Message})");
             }
         }
+        spritePpu = null;
         if (el.TryGetProperty("children", out var kids))
         {
             if (kids.ValueKind != JsonValueKind.Array) b.Error(id, "\"children\" must be an array");
@@ -243,13 +274,14 @@ internal sealed class TemplateBuilder
         if (v.TryGetProperty("points", out var pv)) pts = pv.EnumerateArray().Select(Vec).ToArray();
         if (shape is not ("rect" or "circle" or "poly")) { b.Error(id, $"{what}: unknown shape \"{shape}\""); shape = "rect"; }
         if (shape == "poly" && (pts == null || pts.Length < 3)) { b.Error(id, $"{what}: a poly shape needs at least 3 points"); shape = "rect"; }
-        return ShapeSprites.Get(shape, size, pts);
+        return ShapeSprites.Get(shape, size, pts, what == "sprite" ? spritePpu : null);
     }
 
     Sprite? Image(string path, string? id, string what)
     {
         var sprite = Resources.LoadFile<Sprite>(path);
         if (sprite == null) b.Error(id, $"{what}: image \"{path}\" not found");
+        else if (what == "sprite" && spritePpu is { } ppu && sprite.texture != null) sprite = new Sprite(sprite.texture, sprite.rect, sprite.pivot, ppu) { name = sprite.name };
         return sprite;
     }
 
@@ -264,12 +296,19 @@ internal sealed class TemplateBuilder
         if (v.TryGetProperty("enabled", out var e)) mr.enabled = e.GetBoolean();
     }
 
-    static void AddSkeleton(GameObject go, JsonElement v)
+    void AddSkeleton(GameObject go, string id, JsonElement v)
     {
-        var sk = go.AddComponent<SkeletonAnimation>();
-        if (v.TryGetProperty("color", out var c)) sk.color = ColorOf(c);
+        var sk = go.AddComponent<Skeleton>();
+        // The picture hangs on a child, so the object itself carries no sprite (the hint blink tells them apart).
+        if (v.TryGetProperty("image", out var img) && img.ValueKind == JsonValueKind.String)
+        {
+            var pic = GameObject.CreateTemplate("image");
+            pic.transform.SetParent(go.transform, false);
+            pic.AddComponent<SpriteRenderer>().sprite = Image(img.GetString()!, id, "skeleton");
+        }
         if (v.TryGetProperty("bones", out var bones))
-            foreach (var bone in bones.EnumerateObject()) sk.bones[bone.Name] = Vec(bone.Value);
+            foreach (var bone in bones.EnumerateObject()) sk.AddBone(bone.Name, Vec(bone.Value));
+        if (v.TryGetProperty("color", out var c)) sk.color = ColorOf(c);
     }
 
     void AddAnimator(GameObject go, string id, JsonElement v)
@@ -364,10 +403,19 @@ internal sealed class TemplateBuilder
                 c = pc;
                 break;
             }
-            case "box":
             case "kit":
             {
-                // Until the kit builds outlines from the sprite's alpha, a kit collider is the sprite's box.
+                var kc = go.AddComponent<DestructibleCollider>();
+                if (v.TryGetProperty("offset", out var o)) kc.offset = Vec(o);
+                deferred.Add(() =>
+                {
+                    if (go.GetComponent<DestructibleSprite>() == null) b.Error(id, "collider: a kit collider needs \"destructible\" on the same object");
+                });
+                c = kc;
+                break;
+            }
+            case "box":
+            {
                 var bc = go.AddComponent<BoxCollider2D>();
                 if (v.TryGetProperty("size", out var s)) bc.size = Vec(s);
                 else if (go.GetComponent<SpriteRenderer>()?.sprite is { } sp) bc.size = sp.worldSize;
@@ -413,8 +461,8 @@ internal sealed class TemplateBuilder
         if (v.TryGetProperty("skeleton", out var sk))
             deferred.Add(() =>
             {
-                follower.skeletonRenderer = (SkeletonAnimation?)Resolve(typeof(SkeletonAnimation), sk, id, "skeleton");
-                if (follower.skeletonRenderer != null && !follower.skeletonRenderer.bones.ContainsKey(bf.boneFollow))
+                follower.skeleton = (Skeleton?)Resolve(typeof(Skeleton), sk, id, "skeleton");
+                if (follower.skeleton != null && follower.skeleton.FindBone(bf.boneFollow) == null)
                     b.Error(id, $"boneFollow: the skeleton has no bone \"{bf.boneFollow}\"");
             });
     }
@@ -496,29 +544,30 @@ public static class ShapeSprites
     const float PixelsPerUnit = 64f;
     static readonly Dictionary<string, Sprite> cache = new();
 
-    public static Sprite Get(string shape, Vector2 size, Vector2[]? points)
+    public static Sprite Get(string shape, Vector2 size, Vector2[]? points, float? pixelsPerUnit = null)
     {
-        var key = shape + ":" + size.X.ToString(CultureInfo.InvariantCulture) + "x" + size.Y.ToString(CultureInfo.InvariantCulture)
+        float ppu = pixelsPerUnit ?? PixelsPerUnit;
+        var key = ppu.ToString(CultureInfo.InvariantCulture) + "@" + shape + ":" + size.X.ToString(CultureInfo.InvariantCulture) + "x" + size.Y.ToString(CultureInfo.InvariantCulture)
                   + (points == null ? "" : ":" + string.Join(";", points.Select(p => p.X.ToString(CultureInfo.InvariantCulture) + "," + p.Y.ToString(CultureInfo.InvariantCulture))));
         lock (cache)
         {
             if (cache.TryGetValue(key, out var s)) return s;
-            s = Make(shape, size, points);
+            s = Make(shape, size, points, ppu);
             cache[key] = s;
             return s;
         }
     }
 
-    static Sprite Make(string shape, Vector2 size, Vector2[]? points)
+    static Sprite Make(string shape, Vector2 size, Vector2[]? points, float ppu)
     {
-        int w = Math.Max(1, (int)MathF.Round(size.X * PixelsPerUnit)), h = Math.Max(1, (int)MathF.Round(size.Y * PixelsPerUnit));
+        int w = Math.Max(1, (int)MathF.Round(size.X * ppu)), h = Math.Max(1, (int)MathF.Round(size.Y * ppu));
         var tex = new Texture2D(w, h) { name = shape };
         var px = tex.pixels;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 // Local point with the centre at 0 and y up.
-                var p = new Vector2((x + 0.5f) / PixelsPerUnit - size.X / 2, size.Y / 2 - (y + 0.5f) / PixelsPerUnit);
+                var p = new Vector2((x + 0.5f) / ppu - size.X / 2, size.Y / 2 - (y + 0.5f) / ppu);
                 float a = shape switch
                 {
                     "circle" => Disc(p, size),
@@ -529,7 +578,7 @@ public static class ShapeSprites
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = (byte)(a * 255);
             }
-        return Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        return Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), ppu);
     }
 
     static float Disc(Vector2 p, Vector2 size)

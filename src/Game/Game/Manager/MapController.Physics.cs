@@ -2,7 +2,6 @@ using System.Collections;
 using Erasewise.Engine;
 
 // Physics maps: the physics start at finger lift and the countdown verdict.
-// The destructible-sprite parts (kit colliders, fixtures, splitters, the map 20 layer rule) come with the kit.
 public partial class MapController
 {
     /// <summary>Hands the stroke of a physics map to physics.</summary>
@@ -23,8 +22,7 @@ public partial class MapController
             }
             if (map.ObjEraseCanMove)
             {
-                if (map.objContain != null)
-                    foreach (var child in map.objContain.transform) WakeMultiDraw(child.gameObject, map.no);
+                foreach (var child in Children(map.objContain)) WakeMultiDraw(child, map.no);
                 foreach (var o in map.ObjCanErase) if (o != null) WakeMultiDraw(o, map.no);
             }
         }
@@ -38,15 +36,71 @@ public partial class MapController
             }
             activePhysicMap = true;
             foreach (var j in map.needRecheckJoints) if (j != null) j.CheckJoint();
-            foreach (var o in map.ObjCanMove) if (o != null) WakeSingleDraw(o, map.no);
-            if (map.ObjEraseCanMove)
+            var joint = map.no == 20 ? HeldFixture(map) : null;
+            foreach (var o in map.ObjCanMove)
             {
-                foreach (var o in map.ObjCanErase) if (o != null) WakeSingleDraw(o, map.no);
-                if (map.objContain != null)
-                    foreach (var child in map.objContain.transform) WakeSingleDraw(child.gameObject, map.no);
+                if (o == null) continue;
+                if (joint != null) Layer13Rule(o, joint);
+                AddKitCollider(o);
+                WakeSingleDraw(o, map.no);
+            }
+            foreach (var o in map.ObjCanErase)
+            {
+                if (o == null) continue;
+                AddKitCollider(o);
+                if (map.ObjEraseCanMove) WakeSingleDraw(o, map.no);
+            }
+            foreach (var child in Children(map.objContain))
+            {
+                if (map.ObjEraseCanMove && joint != null) Layer13Rule(child, joint);
+                AddKitCollider(child);
+                if (map.ObjEraseCanMove) WakeSingleDraw(child, map.no);
             }
         }
         StartCoroutine(CheckEndGame());
+    }
+
+    /// <summary>Erasable sprites get a splitter at load; their pieces go under the template's piece parent.</summary>
+    partial void AddSplitters(Map map)
+    {
+        foreach (var o in map.ObjCanErase)
+        {
+            if (o == null || o.GetComponent<DestructibleSplitter>() != null) continue;
+            var sp = o.AddComponent<DestructibleSplitter>();
+            if (map.objContain != null) sp.piecesParent = map.objContain.transform;
+        }
+    }
+
+    // A snapshot: waking bodies may not change the children, but a destroyed piece must not break the walk.
+    static List<GameObject> Children(GameObject? parent)
+    {
+        var list = new List<GameObject>();
+        if (parent == null) return list;
+        foreach (var c in parent.transform) if (c != null) list.Add(c.gameObject);
+        return list;
+    }
+
+    static void AddKitCollider(GameObject go)
+    {
+        if (go.GetComponent<DestructibleSprite>() != null && go.GetComponent<DestructibleCollider>() == null)
+            go.AddComponent<DestructibleCollider>();
+    }
+
+    /// <summary>Map 20: the joint on jointObj; without it the rule is skipped with an error (a content fault).</summary>
+    static FixtureJoint? HeldFixture(Map map)
+    {
+        var joint = map.jointObj != null ? map.jointObj.GetComponent<FixtureJoint>() : null;
+        if (joint == null)
+            Log.Error(map.jointObj == null ? "Map 20 has no jointObj; the layer 13 rule is skipped" : $"Map 20: jointObj {map.jointObj.name} has no FixtureJoint; the layer 13 rule is skipped");
+        return joint;
+    }
+
+    /// <summary>An object the joint does not hold sends its first child to layer 13.</summary>
+    static void Layer13Rule(GameObject go, FixtureJoint joint)
+    {
+        var own = go.GetComponentInChildren<Fixture>(true);
+        if (ReferenceEquals(joint.connectedFixture, own) || go.transform.childCount == 0) return;
+        go.transform.GetChild(0).gameObject.layer = LevelGrid.Layer13;
     }
 
     int ActiveCount(int status)
@@ -69,18 +123,22 @@ public partial class MapController
         return no == 16 ? !anyOneTouched : !anyOneUntouched;
     }
 
+    // Multi-draw wakes only frozen or non-dynamic bodies that hold no fixture.
     static void WakeMultiDraw(GameObject go, int no)
     {
+        AddKitCollider(go);
         var body = go.GetComponent<Rigidbody2D>();
         if (body == null) { go.AddComponent<Rigidbody2D>(); return; }
-        if (body.constraints == RigidbodyConstraints2D.FreezeAll || body.bodyType != RigidbodyType2D.Dynamic) LevelBodies.MakeDynamic(body, no);
+        if ((body.constraints == RigidbodyConstraints2D.FreezeAll || body.bodyType != RigidbodyType2D.Dynamic) && go.GetComponentInChildren<Fixture>(true) == null)
+            LevelBodies.MakeDynamic(body, no);
     }
 
+    // Single-draw wakes every body except those of a fixture group.
     static void WakeSingleDraw(GameObject go, int no)
     {
         var body = go.GetComponent<Rigidbody2D>();
         if (body == null) go.AddComponent<Rigidbody2D>();
-        else LevelBodies.MakeDynamic(body, no);
+        else if (go.GetComponent<FixtureGroup>() == null) LevelBodies.MakeDynamic(body, no);
     }
 
     /// <summary>The countdown after physics starts, once per level: then a lose check reached or a win check missed loses.</summary>

@@ -9,8 +9,9 @@ public class extraErase : MonoBehaviour
 
     public void TriggerEntered(Collider2D other)
     {
-        // The collider's own object stands for the cut sprite until the kit's sprite component exists.
-        var t = other.gameObject;
+        // A collider on a part of a cut sprite counts as the sprite.
+        var ds = other.GetComponentInParent<DestructibleSprite>(true);
+        var t = ds != null ? ds.gameObject : other.gameObject;
         bool counts = t.CompareTag("ObjectDel") || t.CompareTag("ObjectTarget");
         var m = map ?? MapController.instance;
         if (m == null) return;

@@ -8,6 +8,14 @@ public interface IEraseStamp
     void Stamp(Vector2 worldPoint);
 }
 
+/// <summary>The brush's stamp through the kit's repeat-stamp component.</summary>
+public sealed class KitEraseStamp : IEraseStamp
+{
+    public readonly DestructibleStamp stamp;
+    public KitEraseStamp(DestructibleStamp stamp) { this.stamp = stamp; }
+    public void Stamp(Vector2 worldPoint) { if (stamp != null) stamp.Stamp(worldPoint); }
+}
+
 #pragma warning disable CS8981 // the brush keeps its own lower-case name
 /// <summary>The erase brush: follows the finger, places pooled masks along the stroke and hands the stroke to the level controller.</summary>
 public class scratch : MonoBehaviour
