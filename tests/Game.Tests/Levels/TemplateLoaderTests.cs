@@ -55,7 +55,10 @@ public class TemplateLoaderTests
         Assert.Equal(new Vector3(0, 1.25f, 0), plank.transform.localPosition);
         Assert.Equal(15f, plank.transform.localRotation);
         Assert.Equal(new Vector3(2, 1, 1), plank.transform.localScale);
-        Assert.Equal(new Vector2(5, 0.4f), plank.GetComponent<BoxCollider2D>()!.size, new Vec2Tolerance(0.02f)); // kit stands in as the sprite box
+        Assert.NotNull(plank.GetComponent<DestructibleCollider>());
+        Assert.Null(plank.GetComponent<BoxCollider2D>());
+        var sprite = plank.GetComponent<SpriteRenderer>()!.sprite!;
+        Assert.Equal((50f, 250f, 20f), (sprite.pixelsPerUnit, sprite.rect.width, sprite.rect.height)); // same world size at the asked density
         Assert.Equal(RigidbodyType2D.Static, plank.GetComponent<Rigidbody2D>()!.bodyType);
         Assert.Equal(2, plank.GetComponent<SpriteRenderer>()!.sortingOrder);
         Assert.Equal(RigidbodyConstraints2D.FreezeRotation, b.Objects["ball"].GetComponent<Rigidbody2D>()!.constraints);
