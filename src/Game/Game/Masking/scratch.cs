@@ -176,7 +176,11 @@ public class scratch : MonoBehaviour
         {
             t.position = MoveTowards(t.position, target, 0.75f);
             var p = new Vector2(t.position.X, t.position.Y);
-            if (Physics2D.OverlapCircle(p, 0.15f, maskPhyObj) == null) break;
+            var touched = Physics2D.OverlapCircle(p, 0.15f, maskPhyObj);
+            if (touched == null) break;
+            // The cut clears the shape under the eraser at once, before a physics step could report
+            // the contact, so the eraser's contact rule hears of it here.
+            if (targetErase != null) targetErase.TriggerEntered(touched);
             stamp?.Stamp(p);
         }
     }
