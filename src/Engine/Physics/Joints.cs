@@ -150,7 +150,7 @@ public sealed class TargetJoint2D : Joint2D
 {
     private Vector2 anchorValue, targetValue;
     private float maxForceValue = 1000f, frequencyValue = 5f, damping = 1f;
-    [NonSerialized] private bool targetSet;
+    private bool targetSet; // copied with the joint, so a target set on a template holds in its copies
 
     public Vector2 anchor { get => anchorValue; set { anchorValue = value; dirty = true; } }
 
