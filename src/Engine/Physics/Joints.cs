@@ -185,9 +185,4 @@ public sealed class TargetJoint2D : Joint2D
 
     internal override bool UsesConnectedBody => false;
 
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
-        targetSet = false;
-    }
 }
