@@ -19,18 +19,18 @@ public static class CutMaps
     public static readonly Vector2[] EndCut = { new(1.6f, 1.7f), new(1.6f, 0.3f) };
 
     public static string Template(int no, bool multi = false, bool eraseMoves = false, string cap = "",
-        string win = "[\"cup\"]", string lose = "[]", string root = "", string objects = "", string ball = "", string plankBody = "Static")
+        string win = "[\"cup\"]", string lose = "[]", string root = "", string objects = "", string ball = "", string plankBody = "Static", string move = "[\"ball\"]", string plank = "")
         => $$"""
         { "format": 1, "no": {{no}}, "gamePlay": "KAV", "PhysicalMap": true,
           "CanDrawMultiply": {{(multi ? "true" : "false")}}, "ObjEraseCanMove": {{(eraseMoves ? "true" : "false")}},
           "dataMapWin": null, "dataCap": "{{cap}}", "LoseEmoji": "emoji", "objContain": "pieces", "objCheckErased": "marker",
-          "ObjWin": {{win}}, "ObjLose": {{lose}}, "ObjCanMove": ["ball"], "ObjCanErase": ["plank"] {{root}},
+          "ObjWin": {{win}}, "ObjLose": {{lose}}, "ObjCanMove": {{move}}, "ObjCanErase": ["plank"] {{root}},
           "objects": [
             { "id": "area", "layer": 10, "collider": { "type": "box", "size": [11, 12], "trigger": true } },
             { "id": "pieces", "children": [
               { "id": "plank", "tag": "ObjectDel", "layer": 11, "pos": [0, 1],
                 "sprite": { "shape": "rect", "size": [4, 0.4], "color": "#8B5A2BFF" },
-                "destructible": { "pixelsPerUnit": 32 }, "collider": { "type": "kit" }, "body": { "type": "{{plankBody}}" } } ] },
+                "destructible": { "pixelsPerUnit": 32 }, "collider": { "type": "kit" }, "body": { "type": "{{plankBody}}" } {{plank}} } ] },
             { "id": "ball", "tag": "ObjectTarget", "pos": [0, 1.4], "sprite": { "shape": "circle", "size": [0.3, 0.3] },
               "collider": { "type": "circle", "radius": 0.15 }, "body": { "type": "Kinematic" } {{ball}} },
             { "id": "cup", "pos": [0, -3], "collider": { "type": "box", "size": [2, 0.4], "trigger": true },
