@@ -12,27 +12,31 @@ sealed class CutMap : IDisposable
     public readonly BenchStage S;
     public Map Map => S.Stage.Map.curMap!;
 
-    const string Json = """
+    // With kit colliders the eraser can find the planks, and every cut rebuilds the pieces' colliders during
+    // the stroke; without them the physics start builds all 33 at once (the worst case).
+    static string Json(bool kit) => JsonText.Replace("KIT", kit ? "\"collider\": { \"type\": \"kit\" }," : "");
+
+    const string JsonText = """
         { "format": 1, "no": 7, "gamePlay": "KAV", "PhysicalMap": true, "CanDrawMultiply": false, "ObjEraseCanMove": true,
           "dataMapWin": null, "dataCap": "", "LoseEmoji": "emoji", "objContain": "pieces", "objCheckErased": "marker",
           "ObjWin": [], "ObjLose": [], "ObjCanMove": [], "ObjCanErase": ["p0", "p1", "p2"],
           "objects": [
             { "id": "pieces", "children": [
-              { "id": "p0", "tag": "ObjectDel", "layer": 11, "pos": [0, 2], "sprite": { "shape": "rect", "size": [5, 0.4] },
-                "destructible": { "pixelsPerUnit": 32 }, "body": { "type": "Static" } },
-              { "id": "p1", "tag": "ObjectDel", "layer": 11, "pos": [0, 1], "sprite": { "shape": "rect", "size": [5, 0.4] },
-                "destructible": { "pixelsPerUnit": 32 }, "body": { "type": "Static" } },
-              { "id": "p2", "tag": "ObjectDel", "layer": 11, "pos": [0, 0], "sprite": { "shape": "rect", "size": [5, 0.4] },
-                "destructible": { "pixelsPerUnit": 32 }, "body": { "type": "Static" } } ] },
+              { "id": "p0", "tag": "ObjectDel", "layer": 11, "pos": [0, 2], "sprite": { "shape": "rect", "size": [6, 0.4] },
+                "destructible": { "pixelsPerUnit": 32 }, KIT "body": { "type": "Static" } },
+              { "id": "p1", "tag": "ObjectDel", "layer": 11, "pos": [0, 1], "sprite": { "shape": "rect", "size": [6, 0.4] },
+                "destructible": { "pixelsPerUnit": 32 }, KIT "body": { "type": "Static" } },
+              { "id": "p2", "tag": "ObjectDel", "layer": 11, "pos": [0, 0], "sprite": { "shape": "rect", "size": [6, 0.4] },
+                "destructible": { "pixelsPerUnit": 32 }, KIT "body": { "type": "Static" } } ] },
             { "id": "floor", "pos": [0, -3], "collider": { "type": "box", "size": [8, 0.4] } },
             { "id": "marker", "active": false },
             { "id": "emoji", "active": false, "sprite": { "shape": "circle", "size": [0.5, 0.5] } }
           ] }
         """;
 
-    public CutMap()
+    public CutMap(bool kitColliders)
     {
-        S = new BenchStage("Level 0007", Json, 7);
+        S = new BenchStage("Level 0007", Json(kitColliders), 7);
         S.Host.FrameTime = 0.02f; // one physics step per frame
         Reload();
     }
@@ -42,11 +46,12 @@ sealed class CutMap : IDisposable
     {
         S.Stage.Map.LoadMap(false, 0, false, false, false);
         S.Host.RunFrames(1);
+        // The brush's own stamp, which cuts every piece it covers.
+        var stamp = S.Stage.ExtraEraser.GetComponent<DestructibleStamp>()!;
         foreach (var plank in Map.ObjCanErase)
         {
-            var ds = plank!.GetComponent<DestructibleSprite>()!;
-            float y = plank.transform.position.Y;
-            for (int i = 0; i < 10; i++) ds.Cut(new Vector2(-2.05f + i * 0.45f, y), 0.1f);
+            float y = plank!.transform.position.Y;
+            for (int i = 0; i < 10; i++) stamp.Stamp(new Vector2(-2.25f + i * 0.5f, y));
         }
         S.Host.RunFrames(1);
         int n = Map.objContain!.transform.childCount;
@@ -79,10 +84,13 @@ public class PhysicsStartFrameBenchmark
 {
     CutMap m = null!;
 
+    [Params(true, false)]
+    public bool KitCollidersBeforeStart;
+
     [GlobalSetup]
     public void Setup()
     {
-        m = new CutMap();
+        m = new CutMap(KitCollidersBeforeStart);
         m.StartPhysics();
         m.Check();
     }
@@ -105,7 +113,7 @@ public class RunningPhysicsFrameBenchmark
     CutMap m = null!;
 
     [GlobalSetup]
-    public void Setup() => m = new CutMap();
+    public void Setup() => m = new CutMap(true);
 
     [IterationSetup]
     public void Started()

@@ -6,7 +6,8 @@ namespace Erasewise.App.Showcase;
 
 /// <summary>
 /// A level on its own: the check grid, the brush and one shipped template, played with the mouse.
-/// ERASEWISE_LEVEL picks the map (default 1); ERASEWISE_LEVELS_DEMO=half|win draws a scripted stroke for screenshots.
+/// ERASEWISE_LEVEL picks the map (default 1); ERASEWISE_LEVELS_DEMO=half|win draws a scripted stroke for screenshots;
+/// ERASEWISE_LEVELS_DEMO=cut plays a small physics map of its own: a cut through the plank drops the ball into the cup.
 /// </summary>
 public static class LevelsShowcase
 {
@@ -15,7 +16,13 @@ public static class LevelsShowcase
     static void Build()
     {
         var store = PrefManagerScene.Create();
+        var demo = Environment.GetEnvironmentVariable("ERASEWISE_LEVELS_DEMO") ?? "";
         int map = int.TryParse(Environment.GetEnvironmentVariable("ERASEWISE_LEVEL"), out var m) ? m : 1;
+        if (demo == "cut")
+        {
+            map = CutDemoMap;
+            Resources.RegisterLoader<GameObject>(p => p == MapController.MainPath(CutDemoMap) ? LevelTemplates.Build(p, CutDemoJson).Template : null);
+        }
         store.levelDes = new List<int> { map };
         store.CurrentLevel = 1;
         var ui = new GameObject("UI").AddComponent<UIController>();
@@ -23,8 +30,29 @@ public static class LevelsShowcase
         stage.Camera.backgroundColor = new Color(0.55f, 0.8f, 0.95f);
         var driver = new GameObject("Level Driver").AddComponent<LevelDriver>();
         driver.stage = stage;
-        driver.demo = Environment.GetEnvironmentVariable("ERASEWISE_LEVELS_DEMO") ?? "";
+        driver.demo = demo;
     }
+
+    const int CutDemoMap = 901;
+
+    const string CutDemoJson = """
+        { "format": 1, "no": 901, "gamePlay": "KAV", "PhysicalMap": true, "CanDrawMultiply": false, "ObjEraseCanMove": false,
+          "dataMapWin": null, "dataCap": "", "LoseEmoji": "emoji", "objContain": "pieces", "objCheckErased": "marker",
+          "ObjWin": ["cup"], "ObjLose": [], "ObjCanMove": ["ball"], "ObjCanErase": ["plank"],
+          "objects": [
+            { "id": "area", "layer": 10, "collider": { "type": "box", "size": [11, 12], "trigger": true } },
+            { "id": "pieces", "children": [
+              { "id": "plank", "tag": "ObjectDel", "layer": 11, "pos": [0, 1],
+                "sprite": { "shape": "rect", "size": [4, 0.4], "color": "#8B5A2BFF", "order": 2 },
+                "destructible": { "pixelsPerUnit": 32 }, "collider": { "type": "kit" }, "body": { "type": "Static" } } ] },
+            { "id": "ball", "tag": "ObjectTarget", "pos": [0, 1.4], "sprite": { "shape": "circle", "size": [0.3, 0.3], "color": "#E04040FF", "order": 3 },
+              "collider": { "type": "circle", "radius": 0.15 }, "body": { "type": "Kinematic" } },
+            { "id": "cup", "pos": [0, -3], "sprite": { "shape": "rect", "size": [2, 0.4], "color": "#3070D0FF", "order": 1 },
+              "collider": { "type": "box", "size": [2, 0.4], "trigger": true }, "objectCheck": { "checkWinLoseObj": true } },
+            { "id": "marker", "active": false },
+            { "id": "emoji", "active": false, "sprite": { "shape": "circle", "size": [0.5, 0.5] } }
+          ] }
+        """;
 
     /// <summary>Loads the level once the scene runs; replays it after each end.</summary>
     sealed class LevelDriver : MonoBehaviour
@@ -38,7 +66,35 @@ public static class LevelsShowcase
         {
             yield return null;
             stage.Map.LoadMap(false, 0, false, false, false);
-            if (demo.Length > 0) yield return Demo(demo == "win" ? 1.6f : 0.8f);
+            if (demo == "cut") yield return Cut();
+            else if (demo.Length > 0) yield return Demo(demo == "win" ? 1.6f : 0.8f);
+        }
+
+        // The brush's physics stepping along a zigzag under the ball, then the finger lifts.
+        IEnumerator Cut()
+        {
+            for (int i = 0; i < 20; i++) yield return null;
+            var b = stage.Brush;
+            var path = new[] { new Vector2(-0.1f, 1.7f), new Vector2(-0.1f, 0.3f), new Vector2(0.1f, 0.3f), new Vector2(0.1f, 1.7f) };
+            b.posCur = b.endPos = path[0];
+            stage.ExtraEraser.transform.position = new Vector3(path[0], 0);
+            stage.ExtraEraser.SetActive(true);
+            stage.Cursor.SetActive(true);
+            for (int k = 1; k < path.Length; k++)
+            {
+                float len = Vector2.Distance(path[k - 1], path[k]);
+                for (float d = 0.05f; d <= len + 1e-4f; d += 0.05f)
+                {
+                    var p = Vector2.Lerp(path[k - 1], path[k], Math.Min(1f, d / len));
+                    stage.Cursor.transform.position = new Vector3(p, 0);
+                    b.endPos = p;
+                    b.changePos();
+                    yield return null;
+                }
+            }
+            stage.Cursor.SetActive(false);
+            stage.ExtraEraser.SetActive(false);
+            stage.Map.ActiveMap();
         }
 
         // The brush's own stepping along a line, with the cursor where the finger would be.
