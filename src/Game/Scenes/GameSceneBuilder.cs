@@ -111,13 +111,14 @@ public static class GameSceneBuilder
 
         // Chapter progress: a bar with five stars above it.
         hud.ChapterProcess = Ui.Bar(root, "ChapterProgress", new Vector2(0, -390), new Vector2(640, 40));
-        hud.ChapterProcess.transform.SetParent(root, false);
+        var barRt = (RectTransform)hud.ChapterProcess.transform;
+        barRt.anchorMin = barRt.anchorMax = Top;
         var stars = new List<GameObject>();
         for (int i = 0; i < 5; i++)
         {
             var x = -256 + i * 128;
-            Ui.Img(root, "StarSlot" + i, "star_off", new Vector2(x, -450), new Vector2(80, 80), null, Top);
-            var s = Ui.Img(root, "Star" + i, "star_on", new Vector2(x, -450), new Vector2(80, 80), null, Top);
+            var slot = Ui.Img(hud.ChapterProcess.transform, "StarSlot" + i, "star_off", new Vector2(x, -60), new Vector2(80, 80));
+            var s = Ui.Img(slot.transform, "Star", "star_on", Vector2.Zero, new Vector2(80, 80));
             s.gameObject.SetActive(false);
             stars.Add(s.gameObject);
         }
