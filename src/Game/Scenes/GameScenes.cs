@@ -75,7 +75,7 @@ public static class GameScenes
     internal static AudioManager CreateAudio()
     {
         var go = new GameObject("AudioManager");
-        go.AddComponent<NotDestroyOnLoad>();
+        EngineObject.DontDestroyOnLoad(go);
         var a = go.AddComponent<AudioManager>();
         a.audioSound = go.AddComponent<AudioSource>();
         a.audioMusic = go.AddComponent<AudioSource>();
