@@ -12,16 +12,18 @@ internal sealed class Options
     public string? Screenshot;
     public int? Seed;
     public string? Scene;
+    public int WindowWidth = 540, WindowHeight = 960;
 
     public const string Usage =
-        "usage: Erasewise [--data-dir DIR] [--lang CODE] [--services FILE] [--frames N] [--screenshot FILE] [--seed N] [--scene NAME]\n" +
+        "usage: Erasewise [--data-dir DIR] [--lang CODE] [--services FILE] [--frames N] [--screenshot FILE] [--seed N] [--scene NAME] [--window WxH]\n" +
         "  --data-dir DIR     where preferences, logs and analytics are kept (default: $XDG_DATA_HOME/erasewise)\n" +
         "  --lang CODE        device language, e.g. en, fr, ar, vi (default: from the environment)\n" +
         "  --services FILE    what the stand-in services do (default: content/services.json)\n" +
         "  --frames N         run N frames, then quit\n" +
         "  --screenshot FILE  with --frames: save the window as PNG before quitting\n" +
         "  --seed N           seed for random numbers\n" +
-        "  --scene NAME       open a test scene instead of the game";
+        "  --scene NAME       open a test scene instead of the game\n" +
+        "  --window WxH       window size in pixels (default 540x960)";
 
     /// <summary>Parses the arguments; null with an error message when they are bad.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -54,6 +56,12 @@ internal sealed class Options
                     o.Seed = seed;
                     break;
                 case "--scene": o.Scene = Next(); if (o.Scene == null) return Fail(out error, "--scene needs a name"); break;
+                case "--window":
+                    var wh = Next()?.Split('x');
+                    if (wh is not { Length: 2 } || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.WindowWidth)
+                        || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.WindowHeight) || o.WindowWidth < 100 || o.WindowHeight < 100)
+                        return Fail(out error, "--window needs a size such as 540x960");
+                    break;
                 case "-h" or "--help": return Fail(out error, "");
                 default: return Fail(out error, $"unknown option \"{a}\"");
             }

@@ -1,6 +1,9 @@
 using Erasewise.Engine;
 using Erasewise.Engine.Window;
 using Erasewise.Game.Scenes;
+using Erasewise.Platform;
+using Erasewise.Platform.Firebase;
+using Orvane.Services.Firebase;
 
 namespace Erasewise.App;
 
@@ -9,6 +12,7 @@ public static class Program
     /// <summary>Test scenes a person can open with --scene.</summary>
     private static readonly Dictionary<string, Action<SceneRegistry>> TestScenes = new(StringComparer.Ordinal)
     {
+        ["showcase"] = s => s.Register(0, "Showcase", Showcase.Showcase.Build),
     };
 
     public static int Main(string[] args)
@@ -53,7 +57,13 @@ public static class Program
             Content = contentRoot != null ? new DirectoryContentSource(contentRoot) : new MemoryContentSource(),
             App = app,
             Seed = opts.Seed,
+            Audio = WindowHost.DisplayAvailable ? new Engine.Window.Audio.RaylibAudio() : null,
         });
+
+        // The stand-in services: what they do comes from services.json (or --services FILE).
+        var servicesPath = opts.ServicesFile ?? (contentRoot != null ? Path.Combine(contentRoot, ServicesConfig.DefaultFileName) : null);
+        var services = servicesPath != null ? ServicesConfig.Load(servicesPath, m => Log.Error(m)) : new ServicesConfig();
+        DesktopFirebaseServices.Install(services, dataDir, t => EngineTask.Delay((int)t.TotalMilliseconds), m => Log.Error(m));
 
         if (!WindowHost.DisplayAvailable)
         {
@@ -64,6 +74,8 @@ public static class Program
         using var window = new WindowHost(engine, new WindowOptions
         {
             Frames = opts.Frames,
+            Width = opts.WindowWidth,
+            Height = opts.WindowHeight,
             ScreenshotPath = opts.Screenshot,
             DataPath = dataDir,
         });
@@ -79,6 +91,8 @@ public static class Program
             GameScenes.Register(engine.Scenes);
             engine.LoadSceneNow(GameScenes.Splash);
         }
+        // Start-up routines that run once the first scene has loaded.
+        FirebaseManager.Initialize();
         window.Run();
         return 0;
     }

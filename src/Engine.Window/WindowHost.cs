@@ -1,6 +1,8 @@
 using System.Numerics;
+using Erasewise.Engine.Window.Audio;
+using Erasewise.Engine.Window.Rendering;
+using Erasewise.Engine.Window.Typography;
 using Raylib_cs;
-using Erasewise.Engine;
 using RL = Raylib_cs.Raylib;
 
 namespace Erasewise.Engine.Window;
@@ -23,9 +25,10 @@ public sealed class WindowHost : IDisposable
 {
     private readonly GameEngine engine;
     private readonly WindowOptions options;
-    private Renderer? renderer;
-    private RenderTexture2D screen;
+    private FrameRenderer? renderer;
+    private string? pendingShot;
     private bool open;
+    private bool pressStartedOnScreen;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -40,28 +43,28 @@ public sealed class WindowHost : IDisposable
     /// <summary>Where the logical screen sits inside a window of the given size.</summary>
     public static (float scale, Vector2 offset) Letterbox(int windowW, int windowH)
     {
-        float scale = MathF.Min(windowW / (float)Screen.LogicalWidth, windowH / (float)Screen.LogicalHeight);
-        var offset = new Vector2((windowW - Screen.LogicalWidth * scale) / 2f, (windowH - Screen.LogicalHeight * scale) / 2f);
-        return (scale, offset);
+        var box = Rendering.Letterbox.For(windowW, windowH);
+        return (box.Scale, box.Offset);
     }
 
     /// <summary>Window pixel (origin top-left) to logical screen pixel (origin bottom-left).</summary>
-    public static Vector2 WindowToLogical(Vector2 p, int windowW, int windowH)
-    {
-        var (s, o) = Letterbox(windowW, windowH);
-        var x = (p.X - o.X) / s;
-        var y = (p.Y - o.Y) / s;
-        return new Vector2(x, Screen.LogicalHeight - y);
-    }
+    public static Vector2 WindowToLogical(Vector2 p, int windowW, int windowH) => Rendering.Letterbox.For(windowW, windowH).WindowToLogical(p);
+
+    /// <summary>The font chain used where a text names no font of its own.</summary>
+    public static Font DefaultFont() => new("Default", TextDrawer.DefaultFiles);
 
     public void Open()
     {
+        if (Font.Default.files.Count == 0) Font.Default = DefaultFont();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Frames == 0) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
-        screen = RL.LoadRenderTexture(Screen.LogicalWidth, Screen.LogicalHeight);
-        renderer = new Renderer(engine);
+        renderer = new FrameRenderer(engine);
+        if (engine.Audio is RaylibAudio audio) audio.Start();
         open = true;
     }
 
@@ -76,6 +79,7 @@ public sealed class WindowHost : IDisposable
             int target = engine.TargetFrameRate > 0 ? engine.TargetFrameRate : 60;
             if (options.Frames == 0) RL.SetTargetFPS(target);
 
+            // Losing focus or being minimised is the phone going to the background.
             bool nowFocused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
             if (options.Frames == 0 && nowFocused != focused)
             {
@@ -85,16 +89,15 @@ public sealed class WindowHost : IDisposable
 
             FeedInput();
             float dt = options.Frames > 0 ? options.FixedFrameTime : RL.GetFrameTime();
+            frame++;
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
+            if (RL.IsKeyPressed(KeyboardKey.F12))
+                pendingShot = Path.Combine(options.DataPath ?? engine.App.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
             engine.Render = DrawFrame;
             engine.Frame(dt);
-            frame++;
-            if (options.Frames > 0 && frame >= options.Frames)
-            {
-                if (options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
-                break;
-            }
-            if (RL.IsKeyPressed(KeyboardKey.F12) && options.DataPath != null)
-                SaveScreenshot(Path.Combine(options.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            (engine.Audio as RaylibAudio)?.Update();
+            if (last) break;
         }
         engine.Prefs.Save();
     }
@@ -102,8 +105,13 @@ public sealed class WindowHost : IDisposable
     private void FeedInput()
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        var p = WindowToLogical(RL.GetMousePosition(), w, h);
-        engine.Input.Feed(p, RL.IsMouseButtonDown(MouseButton.Left));
+        var box = Rendering.Letterbox.For(w, h);
+        var mouse = RL.GetMousePosition();
+        var p = box.WindowToLogical(mouse);
+        // A press that starts on the bars around the screen is not a touch.
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) pressStartedOnScreen = box.Contains(mouse);
+        engine.Input.Feed(p, down && pressStartedOnScreen);
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) engine.Input.FeedScroll(wheel);
         int ch;
@@ -111,13 +119,14 @@ public sealed class WindowHost : IDisposable
         while ((ch = RL.GetCharPressed()) != 0) typed += char.ConvertFromUtf32(ch);
         if (typed.Length > 0) engine.Input.FeedText(typed);
         if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) engine.Input.FeedKey(Key.Backspace);
-        if (RL.IsKeyPressed(KeyboardKey.Delete)) engine.Input.FeedKey(Key.Delete);
-        if (RL.IsKeyPressed(KeyboardKey.Enter)) engine.Input.FeedKey(Key.Enter);
-        if (RL.IsKeyPressed(KeyboardKey.Left)) engine.Input.FeedKey(Key.Left);
-        if (RL.IsKeyPressed(KeyboardKey.Right)) engine.Input.FeedKey(Key.Right);
+        if (RL.IsKeyPressed(KeyboardKey.Delete) || RL.IsKeyPressedRepeat(KeyboardKey.Delete)) engine.Input.FeedKey(Key.Delete);
+        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) engine.Input.FeedKey(Key.Enter);
+        if (RL.IsKeyPressed(KeyboardKey.Left) || RL.IsKeyPressedRepeat(KeyboardKey.Left)) engine.Input.FeedKey(Key.Left);
+        if (RL.IsKeyPressed(KeyboardKey.Right) || RL.IsKeyPressedRepeat(KeyboardKey.Right)) engine.Input.FeedKey(Key.Right);
         if (RL.IsKeyPressed(KeyboardKey.Home)) engine.Input.FeedKey(Key.Home);
         if (RL.IsKeyPressed(KeyboardKey.End)) engine.Input.FeedKey(Key.End);
         if (RL.IsKeyPressed(KeyboardKey.Escape)) engine.Input.FeedKey(Key.Escape);
+        if (RL.IsKeyPressed(KeyboardKey.F12)) engine.Input.FeedKey(Key.F12);
         if ((RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)) && RL.IsKeyPressed(KeyboardKey.V))
         {
             engine.App.Clipboard = RL.GetClipboardText_() ?? "";
@@ -127,34 +136,40 @@ public sealed class WindowHost : IDisposable
 
     private void DrawFrame()
     {
-        RL.BeginTextureMode(screen);
-        renderer!.Draw();
-        RL.EndTextureMode();
-
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        var (s, o) = Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight());
-        var src = new Rectangle(0, 0, Screen.LogicalWidth, -Screen.LogicalHeight);
-        var dst = new Rectangle(o.X, o.Y, Screen.LogicalWidth * s, Screen.LogicalHeight * s);
-        RL.DrawTexturePro(screen.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        renderer!.Draw(Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight()));
+        if (pendingShot != null)
+        {
+            // Read the frame before it is presented: the back buffer is undefined after the swap.
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(pendingShot);
+            pendingShot = null;
+        }
         RL.EndDrawing();
     }
 
     public void SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var img = RL.LoadImageFromScreen();
-        RL.ExportImage(img, full);
-        RL.UnloadImage(img);
-        Log.Info($"Screenshot saved to {full}");
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var img = RL.LoadImageFromScreen();
+            RL.ExportImage(img, full);
+            RL.UnloadImage(img);
+            Log.Info($"Screenshot saved to {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Screenshot {path} could not be saved: {ex.Message}");
+        }
     }
 
     public void Dispose()
     {
         if (!open) return;
+        (engine.Audio as RaylibAudio)?.Shutdown();
         renderer?.Dispose();
-        RL.UnloadRenderTexture(screen);
         RL.CloseWindow();
         open = false;
     }

@@ -5,8 +5,9 @@ using Erasewise.Platform.Firebase;
 namespace Erasewise.Platform;
 
 /// <summary>
-/// content/services.json: what each desktop stand-in service does. One section per service;
-/// an absent section or field keeps the default of a normal first run.
+/// content/services.json: what each desktop stand-in service does. One section per service, named
+/// in camelCase in the file; an absent section or field keeps the default of a normal first run.
+/// A new service adds its section record beside its stand-in and one property here.
 /// </summary>
 public sealed record ServicesConfig
 {

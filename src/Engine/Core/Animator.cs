@@ -110,7 +110,15 @@ public sealed class Animator : MonoBehaviour
         stateTime += dt * speed;
         if (state!.duration > 0 && stateTime >= state.duration)
         {
-            if (state.next != null && controller.Find(state.next) is { } n) { float over = stateTime - state.duration; Enter(n); stateTime = over; }
+            if (state.next != null && controller.Find(state.next) is { } n)
+            {
+                // Land on the last pose of the finished state before moving on.
+                float over = stateTime - state.duration;
+                stateTime = state.duration;
+                Apply();
+                Enter(n);
+                stateTime = over;
+            }
             else if (state.loop) stateTime %= state.duration;
             else stateTime = state.duration;
         }

@@ -41,15 +41,18 @@ public class RecordingAppFacts : IAppFacts
 /// <summary>Desktop app facts: opens URLs with the desktop's opener, given as an argument (never through a shell).</summary>
 public sealed class DesktopAppFacts : RecordingAppFacts
 {
+    /// <summary>Starts the opener; replaced in tests to see what would be started.</summary>
+    internal Func<ProcessStartInfo, IDisposable?> StartProcess = psi => Process.Start(psi);
+
     public override void OpenCheckedUrl(string url)
     {
         base.OpenCheckedUrl(url);
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
+            using var p = StartProcess(psi);
         }
         catch (Exception ex)
         {
@@ -116,6 +119,7 @@ public static class Application
     /// <summary>Opens http, https and mailto links; anything else is refused and logged.</summary>
     public static bool OpenURL(string? url)
     {
+        url = url?.Trim();
         if (!IsOpenable(url))
         {
             Log.Error($"Refused to open URL \"{url}\": only http, https and mailto links are opened");

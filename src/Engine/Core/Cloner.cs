@@ -5,7 +5,10 @@ using System.Runtime.CompilerServices;
 
 namespace Erasewise.Engine;
 
-/// <summary>Copies object trees: components are copied field by field, references inside the tree point into the copy.</summary>
+/// <summary>
+/// Copies object trees: components are copied field by field, references inside the tree point into the copy.
+/// Fields marked [NonSerialized] (run-time state) are copied as they are, not remapped; OnCloned resets them.
+/// </summary>
 internal static class Cloner
 {
     private static readonly ConditionalWeakTable<Type, FieldInfo[]> fieldCache = new();
@@ -55,7 +58,8 @@ internal static class Cloner
         {
             if (c is Transform || c.destroyed) continue;
             var cc = (Component)memberwiseClone.Invoke(c, null)!;
-            cc.destroyed = false;
+            cc.destroyed = cc.tornDown = false;
+            if (cc is MonoBehaviour mb) mb.ResetRunState();
             cc.Attach(dst);
             dst.components.Add(cc);
             map[c] = cc;
@@ -70,7 +74,7 @@ internal static class Cloner
         var list = new List<FieldInfo>();
         for (var x = type; x != null && x != typeof(MonoBehaviour) && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(object); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || !f.FieldType.IsValueType) list.Add(f);
+                if ((!f.IsInitOnly || !f.FieldType.IsValueType) && !f.IsDefined(typeof(NonSerializedAttribute), false)) list.Add(f);
         return list.ToArray();
     });
 
@@ -90,6 +94,8 @@ internal static class Cloner
     {
         if (map.TryGetValue(v, out var mapped)) return mapped;
         var t = v.GetType();
+        // Handles of running work belong to the original's routines and tweens; the copy starts without them.
+        if (v is Coroutine || v is Tweener) return null;
         if (v is EngineObject || v is Delegate || t.IsPrimitive || t.IsEnum || v is string || t.IsValueType && !HasRefs(t)) return v;
         if (depth > 8) return v;
         if (v is Array arr)
@@ -109,6 +115,21 @@ internal static class Cloner
             foreach (var e in list) copy.Add(e == null ? null : Remap(e, map, depth + 1));
             return copy;
         }
+        if (v is IDictionary dict && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var copy = (IDictionary)Activator.CreateInstance(t, GetComparer(v))!;
+            map[v] = copy;
+            foreach (DictionaryEntry e in dict) copy[Remap(e.Key, map, depth + 1)!] = e.Value == null ? null : Remap(e.Value, map, depth + 1);
+            return copy;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            var copy = Activator.CreateInstance(t, GetComparer(v))!;
+            map[v] = copy;
+            var add = t.GetMethod("Add")!;
+            foreach (var e in (IEnumerable)v) add.Invoke(copy, new[] { e == null ? null : Remap(e, map, depth + 1) });
+            return copy;
+        }
         if (v is IEnumerable) return v; // other collections are shared as they are
         if (t.IsValueType) return v;
         // Plain serialisable records: copy and remap their fields.
@@ -124,6 +145,8 @@ internal static class Cloner
         }
         return rec;
     }
+
+    private static object? GetComparer(object collection) => collection.GetType().GetProperty("Comparer")!.GetValue(collection);
 
     private static bool HasRefs(Type t) => !t.IsPrimitive && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.FieldType.IsValueType);
 }

@@ -89,9 +89,9 @@ public abstract class MonoBehaviour : Behaviour
     internal void InvokeFixedUpdate() => FixedUpdate();
     internal void InvokeLateUpdate() => LateUpdate();
 
-    protected internal override void OnCloned()
+    /// <summary>A copy made from a running behaviour starts fresh: no hooks run yet, in no hook list.</summary>
+    internal void ResetRunState()
     {
-        base.OnCloned();
         awoken = started = startQueued = enabledRun = false;
         updateSlot = fixedSlot = lateSlot = -1;
     }

@@ -10,13 +10,18 @@ public sealed class Dispatcher
     private readonly List<Timer> dueTimers = new();
     internal int MainThreadId = Environment.CurrentManagedThreadId;
 
+    private long timerSeq;
+
     private sealed class Timer
     {
         public double due;
+        public long seq;
         public bool real;
         public TaskCompletionSource tcs = null!;
-        public CancellationTokenRegistration reg;
+        public CancellationToken ct;
     }
+
+    private static readonly Comparison<Timer> ByDue = static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq);
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
@@ -32,11 +37,11 @@ public sealed class Dispatcher
             real = realTime,
             due = (realTime ? clock.realtimeSinceStartup : clock.time) + Math.Max(0, seconds),
             tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously),
+            ct = ct,
         };
         if (ct.IsCancellationRequested) { t.tcs.SetCanceled(ct); return t.tcs.Task; }
-        // Timers are touched only on the main thread; cancellation from elsewhere is marshalled there.
-        if (ct.CanBeCanceled)
-            t.reg = ct.Register(() => Post(() => { if (timers.Remove(t)) t.tcs.TrySetCanceled(ct); }));
+        // Timers are touched only on the main thread; each frame's pump sees cancellation requested from anywhere.
+        t.seq = Interlocked.Increment(ref timerSeq);
         if (IsMainThread) timers.Add(t);
         else Post(() => timers.Add(t));
         return t.tcs.Task;
@@ -48,14 +53,23 @@ public sealed class Dispatcher
         if (timers.Count > 0)
         {
             dueTimers.Clear();
-            foreach (var t in timers)
-                if ((t.real ? clock.realtimeSinceStartup : clock.time) >= t.due - 1e-9) dueTimers.Add(t);
+            for (int i = timers.Count - 1; i >= 0; i--)
+            {
+                var t = timers[i];
+                if (t.ct.IsCancellationRequested || (t.real ? clock.realtimeSinceStartup : clock.time) >= t.due - 1e-9)
+                {
+                    dueTimers.Add(t);
+                    timers.RemoveAt(i);
+                }
+            }
+            // Resume in the order the delays fell due, not the order they were asked for.
+            if (dueTimers.Count > 1) dueTimers.Sort(ByDue);
             foreach (var t in dueTimers)
             {
-                timers.Remove(t);
-                t.reg.Dispose();
-                t.tcs.TrySetResult();
+                if (t.ct.IsCancellationRequested) t.tcs.TrySetCanceled(t.ct);
+                else t.tcs.TrySetResult();
             }
+            dueTimers.Clear();
         }
         int n = queue.Count;
         for (int i = 0; i < n && queue.TryDequeue(out var a); i++)

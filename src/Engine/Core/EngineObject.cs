@@ -4,6 +4,7 @@ namespace Erasewise.Engine;
 public abstract class EngineObject
 {
     internal bool destroyed;
+    internal bool tornDown; // destroy hooks have run; guards against a second teardown
 
     public virtual string name { get; set; } = "";
 
@@ -22,7 +23,8 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? o) => o is not null && !o.destroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && destroyed;
+    // Reference identity, so lists of objects never confuse two destroyed objects; a destroyed object still equals null.
+    public override bool Equals(object? obj) => obj is null ? destroyed : ReferenceEquals(this, obj);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 

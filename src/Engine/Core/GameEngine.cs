@@ -250,40 +250,50 @@ public sealed class GameEngine : IDisposable
         foreach (var k in go.transform.children) MarkTree(k.gameObject);
     }
 
+    private bool processingDestroys;
+
     private void ProcessDestroys(bool all)
     {
-        if (pendingDestroy.Count == 0) return;
-        destroyBatch.Clear();
-        for (int i = pendingDestroy.Count - 1; i >= 0; i--)
+        // Destroy hooks may destroy more objects; the outer pass picks them up, so a nested call only queues.
+        if (processingDestroys || pendingDestroy.Count == 0) return;
+        processingDestroys = true;
+        try
         {
-            var (o, at) = pendingDestroy[i];
-            if (all || at <= Clock.time)
+            for (int round = 0; round < 64 && pendingDestroy.Count > 0; round++)
             {
-                destroyBatch.Add((o, at));
-                pendingDestroy.RemoveAt(i);
+                destroyBatch.Clear();
+                for (int i = 0; i < pendingDestroy.Count; i++)
+                    if (all || pendingDestroy[i].at <= Clock.time) destroyBatch.Add(pendingDestroy[i]);
+                if (destroyBatch.Count == 0) break;
+                pendingDestroy.RemoveAll(e => all || e.at <= Clock.time);
+                foreach (var (o, _) in destroyBatch)
+                {
+                    if (o.tornDown) continue;
+                    MarkDestroyed(o);
+                    if (o is GameObject go) TearDownObject(go);
+                    else if (o is Component c && c.Owner is { } owner)
+                    {
+                        if (owner.tornDown) continue;
+                        Lifecycle.Teardown(c, owner.activeInHierarchyFlag);
+                        owner.RemoveComponentNow(c);
+                    }
+                }
+                destroyBatch.Clear();
             }
         }
-        destroyBatch.Reverse();
-        foreach (var (o, _) in destroyBatch)
-        {
-            MarkDestroyed(o);
-            if (o is GameObject go) TearDownObject(go);
-            else if (o is Component c && c.Owner is { } owner)
-            {
-                Lifecycle.Teardown(c, owner.activeInHierarchyFlag);
-                owner.RemoveComponentNow(c);
-            }
-        }
+        finally { processingDestroys = false; }
     }
 
     private void TearDownObject(GameObject go)
     {
+        if (go.tornDown) return;
+        go.tornDown = true;
         bool wasActive = go.activeInHierarchyFlag;
         go.activeInHierarchyFlag = false;
         Routines.StopAllOnObject(go);
         foreach (var c in go.components.ToArray()) Lifecycle.Teardown(c, wasActive);
         foreach (var k in go.transform.children.ToArray()) TearDownObject(k.gameObject);
-        if (go.transform.parent == null) roots.Remove(go);
+        if (go.transform.parent is null) roots.Remove(go);
         else go.transform.DetachRaw();
     }
 

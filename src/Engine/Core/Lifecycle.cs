@@ -171,6 +171,8 @@ internal sealed class Lifecycle
     /// <summary>Final hooks of an object or component being destroyed.</summary>
     public void Teardown(Component c, bool objectWasActive)
     {
+        if (c.tornDown) return;
+        c.tornDown = true;
         if (c is MonoBehaviour mb)
         {
             if (objectWasActive && mb.awoken && mb.enabledFlag) Disable(mb);

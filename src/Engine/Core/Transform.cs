@@ -23,7 +23,7 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             var t = this;
-            while (t.parentRef != null) t = t.parentRef;
+            while (t.parentRef is not null) t = t.parentRef;
             return t;
         }
     }
@@ -43,7 +43,10 @@ public class Transform : Component, IEnumerable<Transform>
 
     public float localRotation { get => localRotZ; set => localRotZ = value; }
 
-    public Vector3 localScale { get => localScaleValue; set => localScaleValue = value; }
+    public Vector3 localScale { get => LayoutScale; set => localScaleValue = value; }
+
+    /// <summary>The scale placement uses; a root canvas replaces it with its scaler's factor.</summary>
+    internal virtual Vector3 LayoutScale => localScaleValue;
 
     /// <summary>Matrix from this object's space to world space (2D part).</summary>
     public Matrix3x2 localToWorldMatrix
@@ -51,17 +54,18 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             var m = LocalMatrix();
-            for (var p = parentRef; p != null; p = p.parentRef) m *= p.LocalMatrix();
+            for (var p = parentRef; p is not null; p = p.parentRef) m *= p.LocalMatrix();
             return m;
         }
     }
 
     public Matrix3x2 worldToLocalMatrix => Matrix3x2.Invert(localToWorldMatrix, out var inv) ? inv : Matrix3x2.Identity;
 
-    internal Matrix3x2 LocalMatrix()
+    internal virtual Matrix3x2 LocalMatrix()
     {
         var lp = localPosition;
-        return Matrix3x2.CreateScale(localScaleValue.X, localScaleValue.Y)
+        var ls = LayoutScale;
+        return Matrix3x2.CreateScale(ls.X, ls.Y)
              * Matrix3x2.CreateRotation(localRotZ * MathF.PI / 180f)
              * Matrix3x2.CreateTranslation(lp.X, lp.Y);
     }
@@ -71,13 +75,13 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             var lp = localPosition;
-            if (parentRef == null) return lp;
+            if (parentRef is null) return lp;
             var w = Vector2.Transform(new Vector2(lp.X, lp.Y), parentRef.localToWorldMatrix);
             return new Vector3(w, lp.Z + parentRef.position.Z);
         }
         set
         {
-            if (parentRef == null) { localPosition = value; return; }
+            if (parentRef is null) { localPosition = value; return; }
             var l = Vector2.Transform(new Vector2(value.X, value.Y), parentRef.worldToLocalMatrix);
             localPosition = new Vector3(l, value.Z - parentRef.position.Z);
         }
@@ -88,13 +92,13 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             float r = localRotZ;
-            for (var p = parentRef; p != null; p = p.parentRef) r += p.localRotZ;
+            for (var p = parentRef; p is not null; p = p.parentRef) r += p.localRotZ;
             return NormalizeAngle(r);
         }
         set
         {
             float pr = 0;
-            for (var p = parentRef; p != null; p = p.parentRef) pr += p.localRotZ;
+            for (var p = parentRef; p is not null; p = p.parentRef) pr += p.localRotZ;
             localRotZ = NormalizeAngle(value - pr);
         }
     }
@@ -105,8 +109,8 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            var s = localScaleValue;
-            for (var p = parentRef; p != null; p = p.parentRef) s *= p.localScaleValue;
+            var s = LayoutScale;
+            for (var p = parentRef; p is not null; p = p.parentRef) s *= p.LayoutScale;
             return s;
         }
     }
@@ -134,8 +138,10 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(newParent, parentRef)) return;
-        for (var p = newParent; p != null; p = p.parentRef)
+        for (var p = newParent; p is not null; p = p.parentRef)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot be its own ancestor");
+        if (newParent is not null && gameObject.live != newParent.gameObject.live)
+            throw new InvalidOperationException("Templates and live objects cannot be mixed; instantiate the template instead");
 
         var worldPos = position;
         var worldRot = rotationZ;
@@ -145,16 +151,11 @@ public class Transform : Component, IEnumerable<Transform>
         var engine = GameEngine.Current;
         bool wasActive = go.activeInHierarchyFlag;
 
-        if (parentRef != null) parentRef.children.Remove(this);
+        if (parentRef is not null) parentRef.children.Remove(this);
         else if (go.live) engine?.RemoveRoot(go);
 
         parentRef = newParent;
-        if (newParent != null)
-        {
-            newParent.children.Add(this);
-            if (go.live != newParent.gameObject.live)
-                throw new InvalidOperationException("Templates and live objects cannot be mixed; instantiate the template instead");
-        }
+        if (newParent is not null) newParent.children.Add(this);
         else if (go.live) engine?.AddRoot(go);
 
         if (worldPositionStays)
@@ -167,7 +168,7 @@ public class Transform : Component, IEnumerable<Transform>
 
         if (go.live && engine != null)
         {
-            bool nowActive = go.activeSelfFlag && (newParent == null || newParent.gameObject.activeInHierarchyFlag);
+            bool nowActive = go.activeSelfFlag && (newParent is null || newParent.gameObject.activeInHierarchyFlag);
             if (nowActive != wasActive) engine.Lifecycle.SetHierarchyActive(go, nowActive);
         }
     }
@@ -176,7 +177,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void SetSiblingIndex(int index)
     {
-        if (parentRef == null) { GameEngine.Current?.SetRootIndex(gameObject, index); return; }
+        if (parentRef is null) { GameEngine.Current?.SetRootIndex(gameObject, index); return; }
         parentRef.children.Remove(this);
         parentRef.children.Insert(Math.Clamp(index, 0, parentRef.children.Count), this);
     }
@@ -193,7 +194,7 @@ public class Transform : Component, IEnumerable<Transform>
             Transform? next = null;
             foreach (var c in t.children)
                 if (!c.destroyed && c.gameObject.name == part) { next = c; break; }
-            if (next == null) return null;
+            if (next is null) return null;
             t = next;
         }
         return t;
@@ -201,7 +202,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t != null; t = t.parentRef)
+        for (var t = this; t is not null; t = t.parentRef)
             if (ReferenceEquals(t, other)) return true;
         return false;
     }

@@ -20,8 +20,9 @@ public static class ContentPath
         if (string.IsNullOrWhiteSpace(path)) return false;
         if (path.Contains('\0') || path.Contains('\\') || path.Contains(':')) return false;
         if (Path.IsPathRooted(path) || path.StartsWith('/')) return false;
+        // Windows drops trailing dots and spaces from names, so ".. " and "..." would climb as well.
         foreach (var seg in path.Split('/'))
-            if (seg == "..") return false;
+            if (seg.Length >= 2 && seg.TrimEnd('.', ' ').Length == 0) return false;
         return true;
     }
 

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Buffers;
 
 namespace Erasewise.Engine;
 
@@ -52,6 +52,10 @@ public class MemoryPreferenceStore : IPreferenceStore
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
     private readonly string path;
+    private readonly string tmpPath;
+    private readonly ArrayBufferWriter<byte> buffer = new(16 * 1024);
+    private readonly List<string> keyScratch = new();
+    private string? lastError;
     internal Action? BeforeRename; // test seam: simulate a crash between write and rename
 
     public string FilePath => path;
@@ -59,66 +63,143 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     public FilePreferenceStore(string path)
     {
         this.path = Path.GetFullPath(path);
+        tmpPath = this.path + ".tmp";
         Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
         Load();
     }
 
     private void Load()
     {
+        // A complete temporary file is the newest save, cut off before its rename; a torn one is dropped.
+        if (File.Exists(tmpPath))
+        {
+            if (TryRead(tmpPath, out _))
+            {
+                try
+                {
+                    File.Move(tmpPath, path, overwrite: true);
+                    Log.Warning($"Preferences: finished an interrupted save from {tmpPath}");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Preferences: could not finish an interrupted save ({ex.Message})");
+                    return; // keep what TryRead loaded
+                }
+            }
+            else
+            {
+                ClearAll();
+                try { File.Delete(tmpPath); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
         if (!File.Exists(path)) return;
+        if (TryRead(path, out var error)) return;
+        ClearAll();
+        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        try { File.Move(path, aside); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + ex.Message + ")"; }
+        Log.Error($"Preferences file {path} could not be read ({error}); kept aside as {aside}, starting with empty preferences");
+    }
+
+    private void ClearAll() { ints.Clear(); floats.Clear(); strings.Clear(); }
+
+    private bool TryRead(string file, out string? error)
+    {
+        ClearAll();
+        error = null;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
-                ?? throw new JsonException("not an object");
-            foreach (var (k, v) in root["ints"] as JsonObject ?? new JsonObject()) ints[k] = v!.GetValue<int>();
-            foreach (var (k, v) in root["floats"] as JsonObject ?? new JsonObject()) floats[k] = v!.GetValue<float>();
-            foreach (var (k, v) in root["strings"] as JsonObject ?? new JsonObject()) strings[k] = v!.GetValue<string>();
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+            foreach (var section in root.EnumerateObject())
+            {
+                if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{section.Name}\" is not an object");
+                foreach (var e in section.Value.EnumerateObject())
+                {
+                    switch (section.Name)
+                    {
+                        case "ints":
+                            ints[e.Name] = e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out var i) ? i
+                                : throw new FormatException($"\"{e.Name}\" is not a whole number");
+                            break;
+                        case "floats":
+                            floats[e.Name] = ReadFloat(e.Value) ?? throw new FormatException($"\"{e.Name}\" is not a number");
+                            break;
+                        case "strings":
+                            strings[e.Name] = e.Value.ValueKind == JsonValueKind.String ? e.Value.GetString()!
+                                : throw new FormatException($"\"{e.Name}\" is not a string");
+                            break;
+                    }
+                }
+            }
+            Dirty = false;
+            return true;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException or NullReferenceException)
+        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            ints.Clear(); floats.Clear(); strings.Clear();
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
-            try { File.Move(path, aside); } catch (Exception) { aside = "(could not move it)"; }
-            Log.Error($"Preferences file {path} could not be read ({ex.Message}); kept aside as {aside}, starting with empty preferences");
+            ClearAll();
+            error = ex.Message;
+            return false;
         }
+    }
+
+    private static float? ReadFloat(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.Number) return v.TryGetSingle(out var f) ? f : null;
+        if (v.ValueKind == JsonValueKind.String)
+            return v.GetString() switch { "NaN" => float.NaN, "Infinity" => float.PositiveInfinity, "-Infinity" => float.NegativeInfinity, _ => null };
+        return null;
     }
 
     public override void Save()
     {
-        var root = new JsonObject
+        buffer.Clear();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
-            ["ints"] = ToObject(ints, v => JsonValue.Create(v)),
-            ["floats"] = ToObject(floats, v => JsonValue.Create(v)),
-            ["strings"] = ToObject(strings, v => JsonValue.Create(v)),
-        };
-        var bytes = Encoding.UTF8.GetBytes(root.ToJsonString());
-        var tmp = path + ".tmp";
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var k in Sorted(ints.Keys)) w.WriteNumber(k, ints[k]);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var k in Sorted(floats.Keys))
+            {
+                // JSON has no NaN or infinities; they are kept as their names.
+                float f = floats[k];
+                if (float.IsFinite(f)) w.WriteNumber(k, f);
+                else w.WriteString(k, float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var k in Sorted(strings.Keys)) w.WriteString(k, strings[k]);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(tmpPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
-                fs.Write(bytes);
+                fs.Write(buffer.WrittenSpan);
                 fs.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke();
-            File.Move(tmp, path, overwrite: true);
+            File.Move(tmpPath, path, overwrite: true);
             base.Save();
+            lastError = null;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be written to {path}: {ex.Message}");
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            Log.Error($"Preferences could not be written to {path}: {ex.Message}");
+            // The engine retries at the end of every frame; say it once, not sixty times a second.
+            if (ex.Message != lastError) Log.Error($"Preferences could not be written to {path}: {ex.Message}");
+            lastError = ex.Message;
         }
     }
 
-    private static JsonObject ToObject<T>(Dictionary<string, T> d, Func<T, JsonNode?> f)
+    private List<string> Sorted(IEnumerable<string> keys)
     {
-        var o = new JsonObject();
-        foreach (var key in d.Keys.OrderBy(k => k, StringComparer.Ordinal)) o[key] = f(d[key]);
-        return o;
+        keyScratch.Clear();
+        keyScratch.AddRange(keys);
+        keyScratch.Sort(StringComparer.Ordinal);
+        return keyScratch;
     }
 }
 

@@ -76,10 +76,27 @@ public static class Resources
             if (t == typeof(TextAsset)) return new TextAsset(name, bytes);
             if (t == typeof(AudioClip))
                 return new AudioClip(name) { path = rel, data = bytes, length = e == ".wav" ? AudioClip.WavLength(bytes) : 0 };
-            var tex = Texture2D.Decode(bytes, name);
-            if (tex == null) return null;
+            var tex = Texture2D.Decode(bytes, name) ?? Placeholder(name, rel);
             return t == typeof(Texture2D) ? tex : Sprite.FromTexture(tex);
         }
+        if (t == typeof(Texture2D) || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(Font))
+        {
+            string tried = string.Join(", ", exts.Select(e => stem + e));
+            Log.Error($"Content file {tried} is missing");
+            if (t == typeof(Texture2D) || t == typeof(Sprite))
+            {
+                var tex = Placeholder(name, stem + exts[0]);
+                return t == typeof(Texture2D) ? tex : Sprite.FromTexture(tex);
+            }
+        }
         return null;
+    }
+
+    /// <summary>What a missing or broken image draws as: plain magenta, so it is seen and the game goes on.</summary>
+    private static Texture2D Placeholder(string name, string path)
+    {
+        var t = new Texture2D(64, 64) { name = name, sourcePath = path };
+        for (int i = 0; i < t.pixels.Length; i += 4) { t.pixels[i] = 255; t.pixels[i + 2] = 255; t.pixels[i + 3] = 255; }
+        return t;
     }
 }

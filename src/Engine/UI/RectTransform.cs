@@ -17,13 +17,18 @@ public sealed class RectTransform : Transform
         anchoredPosition = s.anchoredPosition; sizeDelta = s.sizeDelta;
     }
 
-    private Canvas? RootCanvasHere => parent == null ? gameObject.GetComponent<Canvas>() : null;
+    private Canvas? RootCanvasHere => parent is null ? gameObject.GetComponent<Canvas>() : null;
+
+    /// <summary>A root canvas is scaled by its scaler, so its children lay out in reference units.</summary>
+    internal override Vector3 LayoutScale
+        => RootCanvasHere is { } c ? new Vector3(c.scaleFactor, c.scaleFactor, 1f) : base.LayoutScale;
 
     /// <summary>The parent's rectangle in its own space (relative to its pivot); the screen for a root.</summary>
     private Rect ParentRect()
     {
         if (parent is RectTransform pr) return pr.rect;
-        return new Rect(-Screen.width / 2f, -Screen.height / 2f, Screen.width, Screen.height);
+        // Without a parent, local space is screen space: the screen's rectangle starts at the origin.
+        return new Rect(0, 0, Screen.width, Screen.height);
     }
 
     /// <summary>Own rectangle relative to the own pivot.</summary>

@@ -26,7 +26,7 @@ public static class DesktopFirebaseServices
     static DependencyStatus ParseStatus(string? text, Action<string> reportError)
     {
         if (string.IsNullOrEmpty(text)) return DependencyStatus.Available;
-        if (Enum.TryParse<DependencyStatus>(text, ignoreCase: true, out var status) && Enum.IsDefined(status)) return status;
+        if (char.IsLetter(text[0]) && !text.Contains(',') && Enum.TryParse<DependencyStatus>(text, ignoreCase: true, out var status)) return status;
         reportError("services.json: unknown firebase dependencyStatus \"" + text + "\"; answering UnavailableOther");
         return DependencyStatus.UnavailableOther;
     }

@@ -94,4 +94,19 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Equal(new[] { "Could not resolve all Firebase dependencies: UnavailableUpdating" }, host.Errors);
         Assert.Equal(0, rc.FetchCount);
     }
+
+    [Theory]
+    [InlineData("Available", DependencyStatus.Available, false)]
+    [InlineData("unavailablemissing", DependencyStatus.UnavailableMissing, false)]
+    [InlineData("", DependencyStatus.Available, false)]
+    [InlineData("Broken", DependencyStatus.UnavailableOther, true)]
+    [InlineData("3", DependencyStatus.UnavailableOther, true)]
+    [InlineData("UnavailableDisabled,UnavailableInvalid", DependencyStatus.UnavailableOther, true)]
+    public async Task The_dependency_status_is_read_by_name(string text, DependencyStatus expected, bool reported)
+    {
+        var errors = new List<string>();
+        DesktopFirebaseServices.Install(new ServicesConfig { Firebase = new FirebaseServiceConfig { DependencyStatus = text } }, null, _ => Task.CompletedTask, errors.Add);
+        Assert.Equal(expected, await FirebasePlatform.Dependencies.CheckAndFixAsync());
+        Assert.Equal(reported, errors.Count == 1);
+    }
 }

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Erasewise.Engine.Window.Masks;
+using Erasewise.Engine.Window.Typography;
+using Raylib_cs;
+
+namespace Erasewise.Engine.Window.Rendering;
+
+using Color = Raylib_cs.Color;
+
+/// <summary>Draws one frame: cameras into their render textures, then the main camera's world, the canvases and the overlays into the window.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    readonly GameEngine engine;
+    readonly TextureCache textures = new();
+    readonly TextDrawer text;
+    readonly WorldPass world;
+    readonly UiPass ui;
+
+    public FrameRenderer(GameEngine engine)
+    {
+        this.engine = engine;
+        text = new TextDrawer(path =>
+        {
+            try { return engine.Content.ReadBytes(path); }
+            catch (IOException) { return null; }
+        });
+        world = new WorldPass(textures, text);
+        ui = new UiPass(textures, text);
+    }
+
+    internal TextureCache Textures => textures;
+    internal TextDrawer Text => text;
+    internal WorldPass World => world;
+    internal UiPass Ui => ui;
+
+    /// <summary>The mask layer the main camera used in the last frame.</summary>
+    public MaskLayer? MainMaskLayer => Camera.main is { } c ? world.LayerOf(c) : null;
+
+    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Letterbox box)
+    {
+        Prepare(box);
+        DrawScreen(box);
+    }
+
+    /// <summary>Everything drawn off screen: cameras' render textures and the main camera's masks.</summary>
+    public void Prepare(Letterbox box)
+    {
+        double now = engine.Clock.time;
+        double real = engine.Clock.realtimeSinceStartup;
+        world.Collect(engine);
+        ui.Collect();
+        text.Flush();
+
+        foreach (var cam in Camera.allCameras)
+        {
+            if (cam.targetTexture is not { } rt) continue;
+            var target = textures.Target(rt);
+            world.UpdateMasks(cam, rt.width, rt.height, Matrix3x2.Identity, rt.height);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Colors.ToRl(cam.backgroundColor));
+            Rlgl.DisableBackfaceCulling();
+            world.Draw(cam, rt.width, rt.height, Matrix3x2.Identity, now);
+            if (cam.drawUI)
+            {
+                var toRt = Matrix3x2.CreateScale(rt.width / (float)Screen.LogicalWidth, rt.height / (float)Screen.LogicalHeight);
+                ui.Draw(toRt, new Rectangle(0, 0, rt.width, rt.height), real);
+            }
+            Raylib.EndTextureMode();
+        }
+
+        var main = Camera.main;
+        if (main != null) world.UpdateMasks(main, Screen.LogicalWidth, Screen.LogicalHeight, box.LogicalToWindow, box.WindowHeight);
+    }
+
+    /// <summary>The main camera's world, the canvases and the overlays, into the current target (the window).</summary>
+    public void DrawScreen(Letterbox box)
+    {
+        double now = engine.Clock.time;
+        double real = engine.Clock.realtimeSinceStartup;
+        var main = Camera.main;
+        var toWindow = box.LogicalToWindow;
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.DisableBackfaceCulling();
+        var size = box.Size;
+        var bounds = new Rectangle(MathF.Floor(box.Offset.X), MathF.Floor(box.Offset.Y), MathF.Ceiling(size.X), MathF.Ceiling(size.Y));
+        Raylib.BeginScissorMode((int)bounds.X, (int)bounds.Y, (int)bounds.Width, (int)bounds.Height);
+        Raylib.DrawRectangleRec(bounds, main != null ? Colors.ToRl(main.backgroundColor) : new Color(40, 40, 48, 255));
+        if (main != null) world.Draw(main, Screen.LogicalWidth, Screen.LogicalHeight, toWindow, now);
+        Raylib.EndScissorMode();
+        ui.Draw(toWindow, bounds, real);
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        text.Dispose();
+        textures.Dispose();
+    }
+}

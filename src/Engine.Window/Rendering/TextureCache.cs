@@ -1,0 +1,97 @@
+using Raylib_cs;
+
+namespace Erasewise.Engine.Window.Rendering;
+
+using Color = Raylib_cs.Color;
+using ETexture = Erasewise.Engine.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+/// <summary>GPU copies of engine textures and render textures, uploaded again when a texture's version changes.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    readonly Dictionary<ETexture, (RlTexture Tex, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    RlTexture disc;
+
+    /// <summary>raylib's 1 x 1 white texture, for plain colour quads.</summary>
+    public static uint White => Rlgl.GetTextureIdDefault();
+
+    public unsafe RlTexture Get(ETexture t)
+    {
+        if (textures.TryGetValue(t, out var e))
+        {
+            if (e.Version == t.version) return e.Tex;
+            if (e.Tex.Width == t.width && e.Tex.Height == t.height)
+            {
+                fixed (byte* p = t.pixels) Raylib.UpdateTexture(e.Tex, p);
+                textures[t] = (e.Tex, t.version);
+                return e.Tex;
+            }
+            Raylib.UnloadTexture(e.Tex);
+        }
+        RlTexture tex;
+        fixed (byte* p = t.pixels)
+        {
+            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        textures[t] = (tex, t.version);
+        return tex;
+    }
+
+    /// <summary>The render target behind an engine render texture, created at its size on first use.</summary>
+    public RenderTexture2D Target(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt, out var t)) return t;
+        t = Raylib.LoadRenderTexture(rt.width, rt.height);
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        targets[rt] = t;
+        return t;
+    }
+
+    public bool HasTarget(RenderTexture rt) => targets.ContainsKey(rt);
+
+    /// <summary>A soft white disc, for particles.</summary>
+    public RlTexture Disc
+    {
+        get
+        {
+            if (disc.Id != 0) return disc;
+            var img = Raylib.GenImageGradientRadial(64, 64, 0.55f, Color.White, new Color(255, 255, 255, 0));
+            disc = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(disc, TextureFilter.Bilinear);
+            return disc;
+        }
+    }
+
+    /// <summary>Drops GPU copies of textures no longer drawn (keeps memory flat across scene loads).</summary>
+    public void Forget(Func<ETexture, bool> unused)
+    {
+        foreach (var t in textures.Keys.Where(unused).ToList())
+        {
+            Raylib.UnloadTexture(textures[t].Tex);
+            textures.Remove(t);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
+        textures.Clear();
+        foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
+        targets.Clear();
+        if (disc.Id != 0) Raylib.UnloadTexture(disc);
+        disc = default;
+    }
+}
+
+/// <summary>Colour conversion.</summary>
+internal static class Colors
+{
+    public static Color ToRl(Engine.Color c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+}

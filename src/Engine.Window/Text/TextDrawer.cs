@@ -1,0 +1,118 @@
+using System.Numerics;
+using Erasewise.Engine.Typography;
+
+namespace Erasewise.Engine.Window.Typography;
+
+using Color = Raylib_cs.Color;
+using EFont = Erasewise.Engine.Font;
+
+/// <summary>Draws texts with font chains: shapes, wraps and orders them (cached), then places glyphs.</summary>
+internal sealed class TextDrawer : IDisposable
+{
+    /// <summary>The chain every text falls back to: Latin, Greek, Cyrillic, Arabic, then Korean and kana, then CJK.</summary>
+    public static readonly string[] DefaultFiles = { "Fonts/DejaVuSans.ttf", "Fonts/NanumSquareRoundR.ttf", "Fonts/DroidSansFallbackFull.ttf" };
+
+    readonly Func<string, byte[]?> load;
+    readonly Dictionary<string, ChainFont> fonts = new();
+    readonly Dictionary<(ChainFont, string, float, float, float), TextLayout> layouts = new();
+    readonly Dictionary<string, string> shaped = new();
+
+    public TextDrawer(Func<string, byte[]?> load) => this.load = load;
+
+    /// <summary>The chain for an engine font: its own files, then the default chain for anything they lack.</summary>
+    public ChainFont FontFor(EFont? font)
+    {
+        var files = new List<string>();
+        if (font != null) files.AddRange(font.files);
+        if (font == null || !ReferenceEquals(font, EFont.Default)) files.AddRange(EFont.Default.files);
+        foreach (var f in DefaultFiles) if (!files.Contains(f)) files.Add(f);
+        string key = string.Join("|", files);
+        if (!fonts.TryGetValue(key, out var chain))
+        {
+            chain = new ChainFont(font?.name ?? "Default", files, load, msg => Log.Error(msg));
+            fonts[key] = chain;
+        }
+        return chain;
+    }
+
+    /// <summary>Registers the characters of a text so the next <see cref="Flush"/> loads them.</summary>
+    public void Require(ChainFont font, string text) => font.Require(Shaped(text));
+
+    /// <summary>Loads characters that appeared since the last call (atlases are rebuilt once per frame at most).</summary>
+    public void Flush()
+    {
+        foreach (var f in fonts.Values) f.Flush();
+    }
+
+    string Shaped(string text)
+    {
+        if (!ArabicShaper.NeedsShaping(text)) return text;
+        if (!shaped.TryGetValue(text, out var s))
+        {
+            if (shaped.Count > 4096) shaped.Clear();
+            shaped[text] = s = ArabicShaper.Shape(text);
+        }
+        return s;
+    }
+
+    /// <summary>Layout of a text at a size (logical pixels per em) wrapped to a width (0: no wrap).</summary>
+    public TextLayout Layout(ChainFont font, string text, float size, float wrapWidth, float lineSpacing = 1f)
+    {
+        var key = (font, text, size, wrapWidth, lineSpacing);
+        if (layouts.TryGetValue(key, out var layout)) return layout;
+        if (layouts.Count > 4096) layouts.Clear();
+        // Atlases are only rebuilt between frames (a rebuild mid-frame would pull textures from under queued quads),
+        // so a text seen for the first time here is measured with what is loaded and measured again next frame.
+        bool incomplete = font.Require(Shaped(text));
+        layout = TextLayout.Build(text, cp => font.Advance(cp, size), font.LineHeight(size) * lineSpacing, wrapWidth);
+        if (!incomplete) layouts[key] = layout;
+        return layout;
+    }
+
+    /// <summary>Draws a laid-out text in a box (logical pixels, top-left origin) placed into the target by <paramref name="toTarget"/>.</summary>
+    public void Draw(ChainFont font, TextLayout layout, float size, Vector2 boxTopLeft, Vector2 boxSize,
+        HorizontalAlign h, VerticalAlign v, Color color, Matrix3x2 toTarget, Color? outline = null, Vector2 outlineDistance = default)
+    {
+        float scale = MathF.Sqrt(MathF.Abs(toTarget.GetDeterminant()));
+        var origin = Vector2.Transform(boxTopLeft, toTarget);
+        float targetSize = size * scale;
+        if (outline is { } oc)
+        {
+            var d = outlineDistance * scale;
+            foreach (var off in new[] { new Vector2(d.X, -d.Y), new Vector2(-d.X, -d.Y), new Vector2(d.X, d.Y), new Vector2(-d.X, d.Y) })
+                DrawLines(font, layout, boxSize, h, v, oc, origin + off, scale, targetSize);
+        }
+        DrawLines(font, layout, boxSize, h, v, color, origin, scale, targetSize);
+    }
+
+    static void DrawLines(ChainFont font, TextLayout layout, Vector2 boxSize, HorizontalAlign h, VerticalAlign v,
+        Color color, Vector2 origin, float scale, float targetSize)
+    {
+        float y = origin.Y + layout.BlockY(boxSize.Y, v) * scale;
+        float lineH = layout.LineHeight * scale;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            float x = origin.X + layout.LineX(i, boxSize.X, h) * scale;
+            foreach (int cp in line.Glyphs)
+            {
+                font.DrawGlyph(cp, x, y, targetSize, color);
+                x += font.Advance(cp, targetSize);
+            }
+            y += lineH;
+        }
+    }
+
+    public static (HorizontalAlign, VerticalAlign) Split(TextAnchor a)
+    {
+        int i = (int)a;
+        return ((HorizontalAlign)(i % 3), (VerticalAlign)(i / 3));
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in fonts.Values) f.Dispose();
+        fonts.Clear();
+        layouts.Clear();
+    }
+}

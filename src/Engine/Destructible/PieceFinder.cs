@@ -1,0 +1,153 @@
+namespace Erasewise.Engine.Destructible;
+
+/// <summary>One 4-connected group of visible pixels.</summary>
+public readonly record struct Piece(int Label, int PixelCount, PixelRect Bounds, int FirstRun, int RunCount);
+
+/// <summary>A horizontal span of visible pixels [X0, X1) on row Y.</summary>
+public readonly record struct PixelRun(int Y, int X0, int X1);
+
+/// <summary>
+/// Finds the 4-connected pieces of a bitmap from its row runs (union-find over overlapping runs),
+/// which costs one vectorised scan of the pixels plus work per run. Buffers are kept between calls.
+/// </summary>
+public sealed class PieceFinder
+{
+    private PixelRun[] _runs = new PixelRun[256];
+    private int[] _parent = new int[256];
+    private int[] _rowFirst = new int[1];
+    private int _runCount;
+    private PixelRun[] _sorted = new PixelRun[256];
+    private int[] _runLabel = new int[256];
+    private readonly List<Piece> _pieces = new();
+    private int _height;
+
+    /// <summary>The pieces of the last <see cref="Find"/>, largest first.</summary>
+    public IReadOnlyList<Piece> Pieces => _pieces;
+
+    /// <summary>Runs of a piece, ordered by row then x.</summary>
+    public ReadOnlySpan<PixelRun> RunsOf(in Piece piece) => _sorted.AsSpan(piece.FirstRun, piece.RunCount);
+
+    public IReadOnlyList<Piece> Find(AlphaBitmap bitmap, byte threshold)
+    {
+        _pieces.Clear();
+        _runCount = 0;
+        _height = bitmap.Height;
+        if (_rowFirst.Length < bitmap.Height + 1) _rowFirst = new int[bitmap.Height + 1];
+        if (threshold == byte.MaxValue) { Array.Clear(_rowFirst); return _pieces; }
+        byte lo = (byte)(threshold + 1);
+        int w = bitmap.Width;
+        int prevStart = 0;
+        for (int y = 0; y < bitmap.Height; y++)
+        {
+            _rowFirst[y] = _runCount;
+            ReadOnlySpan<byte> row = bitmap.Data.AsSpan(y * w, w);
+            int x = 0;
+            while (x < w)
+            {
+                int s = row[x..].IndexOfAnyInRange(lo, byte.MaxValue);
+                if (s < 0) break;
+                s += x;
+                int e = row[s..].IndexOfAnyInRange((byte)0, threshold);
+                e = e < 0 ? w : e + s;
+                AddRun(new PixelRun(y, s, e));
+                x = e;
+            }
+            // Join with overlapping runs of the row above (sharing at least one column).
+            int a = prevStart, aEnd = _rowFirst[y], b = _rowFirst[y], bEnd = _runCount;
+            while (a < aEnd && b < bEnd)
+            {
+                ref PixelRun ra = ref _runs[a];
+                ref PixelRun rb = ref _runs[b];
+                if (ra.X0 < rb.X1 && rb.X0 < ra.X1) Union(a, b);
+                if (ra.X1 < rb.X1) a++; else b++;
+            }
+            prevStart = _rowFirst[y];
+        }
+        _rowFirst[bitmap.Height] = _runCount;
+        Collect();
+        return _pieces;
+    }
+
+    /// <summary>Index into <see cref="Pieces"/> of the piece holding pixel (x, y), or -1.</summary>
+    public int PieceAt(int x, int y)
+    {
+        if ((uint)y >= (uint)_height) return -1;
+        for (int r = _rowFirst[y]; r < _rowFirst[y + 1]; r++)
+        {
+            if (x < _runs[r].X0) return -1;
+            if (x < _runs[r].X1) return _runLabel[r];
+        }
+        return -1;
+    }
+
+    private void AddRun(PixelRun run)
+    {
+        if (_runCount == _runs.Length)
+        {
+            Array.Resize(ref _runs, _runCount * 2);
+            Array.Resize(ref _parent, _runCount * 2);
+        }
+        _runs[_runCount] = run;
+        _parent[_runCount] = _runCount;
+        _runCount++;
+    }
+
+    private int Root(int i)
+    {
+        while (_parent[i] != i)
+        {
+            _parent[i] = _parent[_parent[i]];
+            i = _parent[i];
+        }
+        return i;
+    }
+
+    private void Union(int a, int b)
+    {
+        a = Root(a);
+        b = Root(b);
+        if (a == b) return;
+        if (a < b) _parent[b] = a; else _parent[a] = b;
+    }
+
+    private void Collect()
+    {
+        if (_sorted.Length < _runCount) _sorted = new PixelRun[_runs.Length];
+        if (_runLabel.Length < _runs.Length) _runLabel = new int[_runs.Length];
+        // Compact labels in order of first appearance (top-left first), gather sizes and bounds.
+        var tmp = new List<(int count, int minX, int minY, int maxX, int maxY, int runs)>();
+        for (int i = 0; i < _runCount; i++)
+        {
+            int root = Root(i);
+            int label;
+            if (root == i) { label = tmp.Count; tmp.Add((0, int.MaxValue, int.MaxValue, -1, -1, 0)); }
+            else label = _runLabel[root];
+            _runLabel[i] = label;
+            var r = _runs[i];
+            var t = tmp[label];
+            tmp[label] = (t.count + r.X1 - r.X0, Math.Min(t.minX, r.X0), Math.Min(t.minY, r.Y),
+                Math.Max(t.maxX, r.X1 - 1), Math.Max(t.maxY, r.Y), t.runs + 1);
+        }
+        // Largest piece first; ties keep top-left order so results are stable.
+        var order = new int[tmp.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (p, q) => tmp[q].count != tmp[p].count ? tmp[q].count.CompareTo(tmp[p].count) : p.CompareTo(q));
+        var rank = new int[order.Length];
+        var offset = new int[order.Length];
+        int acc = 0;
+        for (int k = 0; k < order.Length; k++)
+        {
+            rank[order[k]] = k;
+            var t = tmp[order[k]];
+            offset[k] = acc;
+            _pieces.Add(new Piece(k, t.count, new PixelRect(t.minX, t.minY, t.maxX - t.minX + 1, t.maxY - t.minY + 1), acc, t.runs));
+            acc += t.runs;
+        }
+        for (int i = 0; i < _runCount; i++)
+        {
+            int k = rank[_runLabel[i]];
+            _runLabel[i] = k;
+            _sorted[offset[k]++] = _runs[i];
+        }
+    }
+}

@@ -1,0 +1,461 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Erasewise.Engine.Physics;
+
+internal enum BodyKind { Static, Kinematic, Dynamic }
+
+/// <summary>Geometry of one collider in its body's local space.</summary>
+internal abstract record ShapeGeometry;
+internal sealed record CircleGeometry(Vector2 Center, float Radius) : ShapeGeometry;
+internal sealed record PolygonGeometry(Vector2[] Points) : ShapeGeometry;
+
+/// <summary>A body of the simulation; wraps one Aether body.</summary>
+internal sealed class PhysicsBody
+{
+    internal readonly Body Body;
+    internal readonly PhysicsWorld World;
+    internal readonly List<PhysicsShape> Shapes = new();
+    internal object? Owner;
+
+    internal PhysicsBody(PhysicsWorld world, Body body, object? owner)
+    {
+        World = world;
+        Body = body;
+        Owner = owner;
+        body.Tag = this;
+    }
+
+    internal bool Removed { get; set; }
+
+    /// <summary>Velocity at the start of the last step, which contact reports use.</summary>
+    internal Vector2 VelocityBeforeStep;
+
+    internal BodyKind Kind
+    {
+        get => Body.BodyType switch { BodyType.Dynamic => BodyKind.Dynamic, BodyType.Kinematic => BodyKind.Kinematic, _ => BodyKind.Static };
+        set
+        {
+            var t = value switch { BodyKind.Dynamic => BodyType.Dynamic, BodyKind.Kinematic => BodyType.Kinematic, _ => BodyType.Static };
+            if (Body.BodyType == t) return;
+            Body.BodyType = t;
+            if (t != BodyType.Static) Body.Awake = true;
+            World.WakeAround(this);
+        }
+    }
+
+    internal Vector2 Position => new(Body.Position.X, Body.Position.Y);
+    internal float Angle => Body.Rotation;
+
+    /// <summary>Moves the body as a teleport and wakes what touched it or touches it now.</summary>
+    internal void Teleport(Vector2 position, float angle)
+    {
+        World.WakeAround(this);
+        Body.SetTransform(new AVec(position.X, position.Y), angle);
+        if (Body.BodyType != BodyType.Static) Body.Awake = true;
+        World.WakeAround(this);
+    }
+
+    internal Vector2 Velocity
+    {
+        get => new(Body.LinearVelocity.X, Body.LinearVelocity.Y);
+        set { Body.LinearVelocity = new AVec(value.X, value.Y); if (value != Vector2.Zero && Body.BodyType != BodyType.Static) Body.Awake = true; }
+    }
+}
+
+/// <summary>One collider: a set of Aether fixtures on a body, rebuilt as a whole when it changes.</summary>
+internal sealed class PhysicsShape
+{
+    internal readonly int Id;
+    internal PhysicsBody Body;
+    internal readonly object? Owner;
+    internal readonly List<Fixture> Fixtures = new();
+    internal bool IsTrigger;
+    internal int Layer;
+    internal float Density = 1f;
+    internal float Friction = 0.4f;
+    internal float Restitution;
+    internal bool Removed;
+    internal float Area;
+
+    internal PhysicsShape(int id, PhysicsBody body, object? owner)
+    {
+        Id = id;
+        Body = body;
+        Owner = owner;
+    }
+}
+
+/// <summary>A contact or trigger pair change found after a step.</summary>
+internal readonly record struct PairEvent(bool Enter, bool Trigger, PhysicsShape A, PhysicsShape B);
+
+/// <summary>
+/// The simulation behind the engine's physics components: an Aether world, a layer matrix,
+/// an overlap pass for trigger pairs that Aether never pairs (no dynamic body among them) and
+/// pair diffing, so enter and exit are reported per collider pair, also when a collider's
+/// fixtures are rebuilt, disabled or removed.
+/// </summary>
+internal sealed class PhysicsWorld
+{
+    internal readonly World World;
+    private readonly Body _ground;
+    private int _nextShapeId = 1;
+    private readonly uint[] _layerMasks = new uint[32];
+    private int _matrixVersion;
+    private readonly List<PhysicsShape> _triggerShapes = new();
+    private Dictionary<long, Pair> _pairs = new();
+    private Dictionary<long, Pair> _current = new();
+    private readonly List<PairEvent> _events = new();
+    private readonly List<Fixture> _queryHits = new();
+    private readonly List<PhysicsBody> _wake = new();
+
+    private readonly record struct Pair(PhysicsShape A, PhysicsShape B, bool Trigger);
+
+    internal PhysicsWorld(Vector2 gravity)
+    {
+        World = new World(new AVec(gravity.X, gravity.Y));
+        _ground = World.CreateBody(AVec.Zero, 0, BodyType.Static);
+        GroundBody = new PhysicsBody(this, _ground, null);
+        Array.Fill(_layerMasks, uint.MaxValue);
+    }
+
+    internal Vector2 Gravity
+    {
+        get => new(World.Gravity.X, World.Gravity.Y);
+        set => World.Gravity = new AVec(value.X, value.Y);
+    }
+
+    /// <summary>A static body at the origin, for joints that hold a body to the world.</summary>
+    internal Body Ground => _ground;
+
+    internal PhysicsBody GroundBody { get; }
+
+    internal IReadOnlyList<PairEvent> Events => _events;
+
+    // ---- layers ----
+
+    internal uint GetLayerMask(int layer) => _layerMasks[layer & 31];
+
+    internal void SetLayerMask(int layer, uint mask)
+    {
+        layer &= 31;
+        _layerMasks[layer] = mask;
+        // Keep the matrix symmetric, as the collision test reads both directions.
+        for (int other = 0; other < 32; other++)
+        {
+            uint bit = 1u << layer;
+            if ((mask & (1u << other)) != 0) _layerMasks[other] |= bit; else _layerMasks[other] &= ~bit;
+        }
+        _matrixVersion++;
+        foreach (var body in World.BodyList)
+            if (body.Tag is PhysicsBody pb)
+                foreach (var s in pb.Shapes) ApplyFilter(s);
+    }
+
+    /// <summary>Replaces the whole matrix (rows must be symmetric) and refilters every fixture once.</summary>
+    internal void SetMatrix(Func<int, uint> row)
+    {
+        for (int l = 0; l < 32; l++) _layerMasks[l] = row(l);
+        _matrixVersion++;
+        foreach (var body in World.BodyList)
+            if (body.Tag is PhysicsBody pb)
+                foreach (var s in pb.Shapes) ApplyFilter(s);
+    }
+
+    internal bool LayersCollide(int a, int b) => (_layerMasks[a & 31] & (1u << (b & 31))) != 0;
+
+    private void ApplyFilter(PhysicsShape s)
+    {
+        var cat = (Category)(int)(1u << (s.Layer & 31));
+        var with = (Category)(int)_layerMasks[s.Layer & 31];
+        foreach (var f in s.Fixtures)
+        {
+            if (f.CollisionCategories != cat) f.CollisionCategories = cat;
+            if (f.CollidesWith != with) f.CollidesWith = with;
+        }
+    }
+
+    internal int MatrixVersion => _matrixVersion;
+
+    // ---- bodies and shapes ----
+
+    internal PhysicsBody CreateBody(BodyKind kind, Vector2 position, float angle, object? owner)
+    {
+        var type = kind switch { BodyKind.Dynamic => BodyType.Dynamic, BodyKind.Kinematic => BodyType.Kinematic, _ => BodyType.Static };
+        var body = World.CreateBody(new AVec(position.X, position.Y), angle, type);
+        return new PhysicsBody(this, body, owner);
+    }
+
+    internal void RemoveBody(PhysicsBody body)
+    {
+        if (body.Removed) return;
+        WakeAround(body);
+        foreach (var s in body.Shapes.ToArray()) RemoveShape(s);
+        body.Removed = true;
+        World.Remove(body.Body);
+    }
+
+    internal PhysicsShape CreateShape(PhysicsBody body, object? owner)
+    {
+        var s = new PhysicsShape(_nextShapeId++, body, owner);
+        body.Shapes.Add(s);
+        return s;
+    }
+
+    /// <summary>Replaces the shape's fixtures. Geometry is in the body's local space.</summary>
+    internal void SetGeometry(PhysicsShape s, IReadOnlyList<ShapeGeometry> pieces)
+    {
+        ClearFixtures(s);
+        float area = 0;
+        foreach (var g in pieces)
+        {
+            Shape? shape = g switch
+            {
+                CircleGeometry c when c.Radius > 0 && float.IsFinite(c.Radius) => new CircleShape(c.Radius, s.Density) { Position = new AVec(c.Center.X, c.Center.Y) },
+                PolygonGeometry p => MakePolygon(p.Points, s.Density),
+                _ => null,
+            };
+            if (shape == null) continue;
+            area += g is CircleGeometry cc ? MathF.PI * cc.Radius * cc.Radius : MathF.Abs(SignedArea(((PolygonGeometry)g).Points));
+            var f = s.Body.Body.CreateFixture(shape);
+            f.Tag = s;
+            f.IsSensor = s.IsTrigger;
+            f.Friction = s.Friction;
+            f.Restitution = s.Restitution;
+            s.Fixtures.Add(f);
+        }
+        s.Area = area;
+        ApplyFilter(s);
+        if (s.IsTrigger && !_triggerShapes.Contains(s)) _triggerShapes.Add(s);
+        WakeAround(s.Body);
+    }
+
+    internal void SetTrigger(PhysicsShape s, bool trigger)
+    {
+        if (s.IsTrigger == trigger) return;
+        s.IsTrigger = trigger;
+        foreach (var f in s.Fixtures) f.IsSensor = trigger;
+        if (trigger) { if (!_triggerShapes.Contains(s)) _triggerShapes.Add(s); }
+        else _triggerShapes.Remove(s);
+        WakeAround(s.Body);
+    }
+
+    internal void SetLayer(PhysicsShape s, int layer)
+    {
+        if (s.Layer == layer) return;
+        s.Layer = layer;
+        ApplyFilter(s);
+        WakeAround(s.Body);
+    }
+
+    internal void SetDensity(PhysicsShape s, float density)
+    {
+        s.Density = density;
+        foreach (var f in s.Fixtures) f.Shape.Density = density;
+        s.Body.Body.ResetMassData();
+    }
+
+    /// <summary>Sets the density of every shape of a body and recomputes its mass once.</summary>
+    internal void SetDensities(PhysicsBody body, Func<PhysicsShape, float> density)
+    {
+        foreach (var s in body.Shapes)
+        {
+            s.Density = density(s);
+            foreach (var f in s.Fixtures) f.Shape.Density = s.Density;
+        }
+        body.Body.ResetMassData();
+    }
+
+    internal bool ShapeContains(PhysicsShape s, Vector2 point)
+    {
+        var p = new AVec(point.X, point.Y);
+        foreach (var f in s.Fixtures)
+            if (f.TestPoint(ref p)) return true;
+        return false;
+    }
+
+    internal void ClearFixtures(PhysicsShape s)
+    {
+        if (s.Fixtures.Count == 0) return;
+        WakeAround(s.Body);
+        foreach (var f in s.Fixtures) s.Body.Body.Remove(f);
+        s.Fixtures.Clear();
+    }
+
+    internal void RemoveShape(PhysicsShape s)
+    {
+        if (s.Removed) return;
+        ClearFixtures(s);
+        s.Removed = true;
+        s.Body.Shapes.Remove(s);
+        _triggerShapes.Remove(s);
+    }
+
+    /// <summary>Moves a shape to another body (a collider whose nearest body changed).</summary>
+    internal void MoveShape(PhysicsShape s, PhysicsBody to)
+    {
+        ClearFixtures(s);
+        s.Body.Shapes.Remove(s);
+        s.Body = to;
+        to.Shapes.Add(s);
+    }
+
+    private static Shape? MakePolygon(Vector2[] points, float density)
+    {
+        if (points.Length < 3 || points.Length > nkast.Aether.Physics2D.Settings.MaxPolygonVertices) return null;
+        float area = SignedArea(points);
+        if (!float.IsFinite(area) || MathF.Abs(area) < 1e-7f) return null;
+        var v = new nkast.Aether.Physics2D.Common.Vertices(points.Length);
+        foreach (var p in points) v.Add(new AVec(p.X, p.Y));
+        if (area < 0) v.Reverse();
+        try { return new PolygonShape(v, density); }
+        catch (Exception) { return null; } // degenerate after the hull pass
+    }
+
+    internal static float SignedArea(Vector2[] p)
+    {
+        float s = 0;
+        for (int i = 0, j = p.Length - 1; i < p.Length; j = i++) s += p[j].X * p[i].Y - p[i].X * p[j].Y;
+        return s * 0.5f;
+    }
+
+    /// <summary>Wakes dynamic bodies whose bounds meet this body's fixtures, so they notice a change under them.</summary>
+    internal void WakeAround(PhysicsBody body)
+    {
+        for (var ce = body.Body.ContactList; ce != null; ce = ce.Next)
+            if (ce.Other != null && ce.Other.BodyType == BodyType.Dynamic) ce.Other.Awake = true;
+        foreach (var f in body.Body.FixtureList)
+        {
+            for (int c = 0; c < f.ProxyCount; c++)
+            {
+                f.GetAABB(out AABB box, c);
+                World.QueryAABB(fx =>
+                {
+                    if (fx.Body.BodyType == BodyType.Dynamic && !fx.Body.Awake) fx.Body.Awake = true;
+                    return true;
+                }, ref box);
+            }
+        }
+    }
+
+    // ---- stepping ----
+
+    /// <summary>Steps Aether, runs the overlap pass and diffs pairs; results in <see cref="Events"/>.</summary>
+    internal void Step(float dt)
+    {
+        World.Step(dt);
+        CollectPairs();
+    }
+
+    internal void CollectPairs()
+    {
+        _current.Clear();
+        for (var c = World.ContactList.Next; c != null && c != World.ContactList; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA.Tag is not PhysicsShape a || c.FixtureB.Tag is not PhysicsShape b) continue;
+            AddPair(a, b);
+        }
+        OverlapPass();
+        _events.Clear();
+        foreach (var (key, p) in _current)
+            if (!_pairs.ContainsKey(key)) _events.Add(new PairEvent(true, p.Trigger, p.A, p.B));
+        foreach (var (key, p) in _pairs)
+            if (!_current.ContainsKey(key)) _events.Add(new PairEvent(false, p.Trigger, p.A, p.B));
+        // Stable order: enters before exits, each by collider creation order.
+        _events.Sort((x, y) =>
+        {
+            if (x.Enter != y.Enter) return x.Enter ? -1 : 1;
+            int c = x.A.Id.CompareTo(y.A.Id);
+            return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+        });
+        (_pairs, _current) = (_current, _pairs);
+    }
+
+    private void AddPair(PhysicsShape a, PhysicsShape b)
+    {
+        if (a.Id > b.Id) (a, b) = (b, a);
+        long key = ((long)a.Id << 32) | (uint)b.Id;
+        if (_current.ContainsKey(key)) return;
+        // A pair keeps the kind it began with, so a pair never turns from trigger into contact mid-way.
+        bool trigger = _pairs.TryGetValue(key, out var old) ? old.Trigger : a.IsTrigger || b.IsTrigger;
+        _current[key] = new Pair(a, b, trigger);
+    }
+
+    /// <summary>Trigger overlaps where no body is dynamic: Aether makes no contact for those.</summary>
+    private void OverlapPass()
+    {
+        foreach (var s in _triggerShapes)
+        {
+            if (s.Fixtures.Count == 0 || s.Body.Body.BodyType == BodyType.Dynamic) continue;
+            s.Body.Body.GetTransform(out ATransform xfA);
+            foreach (var fa in s.Fixtures)
+            {
+                for (int c = 0; c < fa.ProxyCount; c++)
+                {
+                    fa.GetAABB(out AABB box, c);
+                    _queryHits.Clear();
+                    World.QueryAABB(fx => { _queryHits.Add(fx); return true; }, ref box);
+                    foreach (var fb in _queryHits)
+                    {
+                        if (fb.Tag is not PhysicsShape t || t == s || t.Body == s.Body) continue;
+                        if (fb.Body.BodyType == BodyType.Dynamic) continue;
+                        if (!LayersCollide(s.Layer, t.Layer)) continue;
+                        fb.Body.GetTransform(out ATransform xfB);
+                        bool hit = false;
+                        for (int cb = 0; cb < fb.Shape.ChildCount && !hit; cb++)
+                            hit = Collision.TestOverlap(fa.Shape, c, fb.Shape, cb, ref xfA, ref xfB);
+                        if (hit) AddPair(s, t);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Forgets pairs of a shape without reporting (the whole world is being torn down).</summary>
+    internal void ForgetPairs()
+    {
+        _pairs.Clear();
+        _current.Clear();
+        _events.Clear();
+    }
+
+    // ---- queries ----
+
+    internal void QueryCircle(Vector2 center, float radius, uint layerMask, List<PhysicsShape> hits)
+    {
+        var circle = new CircleShape(Math.Max(radius, 1e-4f), 1f);
+        var xf = new ATransform(new AVec(center.X, center.Y), 0f);
+        var box = new AABB(new AVec(center.X - radius, center.Y - radius), new AVec(center.X + radius, center.Y + radius));
+        _queryHits.Clear();
+        World.QueryAABB(fx => { _queryHits.Add(fx); return true; }, ref box);
+        foreach (var f in _queryHits)
+        {
+            if (f.Tag is not PhysicsShape s || (layerMask & (1u << (s.Layer & 31))) == 0 || hits.Contains(s)) continue;
+            f.Body.GetTransform(out ATransform xfB);
+            for (int c = 0; c < f.Shape.ChildCount; c++)
+            {
+                if (Collision.TestOverlap(circle, 0, f.Shape, c, ref xf, ref xfB)) { hits.Add(s); break; }
+            }
+        }
+        hits.Sort((a, b) => a.Id.CompareTo(b.Id));
+    }
+
+    internal void QueryPoint(Vector2 point, uint layerMask, List<PhysicsShape> hits)
+    {
+        var p = new AVec(point.X, point.Y);
+        var box = new AABB(p, p);
+        _queryHits.Clear();
+        World.QueryAABB(fx => { _queryHits.Add(fx); return true; }, ref box);
+        foreach (var f in _queryHits)
+        {
+            if (f.Tag is not PhysicsShape s || (layerMask & (1u << (s.Layer & 31))) == 0 || hits.Contains(s)) continue;
+            if (f.TestPoint(ref p)) hits.Add(s);
+        }
+        hits.Sort((a, b) => a.Id.CompareTo(b.Id));
+    }
+}

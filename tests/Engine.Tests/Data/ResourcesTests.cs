@@ -1,0 +1,149 @@
+using System.IO.Compression;
+using System.Text;
+using Erasewise.Engine;
+using Erasewise.Engine.Hosting;
+
+namespace Erasewise.Engine.Tests.Data;
+
+[Collection("engine")]
+public class ResourcesTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "erasewise-content-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host;
+
+    public ResourcesTests()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "content", "Resources", "Bonus", "Space"));
+        Directory.CreateDirectory(Path.Combine(root, "content", "Art"));
+        File.WriteAllText(Path.Combine(root, "secret.txt"), "outside content");
+        File.WriteAllText(Path.Combine(root, "content", "Resources", "Level 0007.json"), "{\"map\": 7}");
+        File.WriteAllText(Path.Combine(root, "content", "Resources", "Bonus", "Space", "Level 3.txt"), "\uFEFFbonus");
+        File.WriteAllBytes(Path.Combine(root, "content", "Art", "dot.png"), Png(2, 2, new byte[]
+        {
+            255, 0, 0, 255,   0, 255, 0, 128,
+            0, 0, 255, 255,   255, 255, 255, 0,
+        }));
+        File.WriteAllBytes(Path.Combine(root, "content", "Art", "broken.png"), Encoding.ASCII.GetBytes("not a png"));
+        host = new HeadlessHost(new DirectoryContentSource(Path.Combine(root, "content")));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Assets_load_by_path_text_and_images_with_real_pixels_and_are_cached()
+    {
+        var level = Resources.Load<TextAsset>("Level 0007");
+        Assert.Equal("{\"map\": 7}", level!.text);
+        Assert.Same(level, Resources.Load<TextAsset>("Level 0007"));
+        Assert.Equal("bonus", Resources.Load<TextAsset>("Bonus/Space/Level 3")!.text); // byte order mark dropped
+        Assert.Null(Resources.Load<TextAsset>("Level 9999"));
+
+        var sprite = Resources.LoadFile<Sprite>("Art/dot.png")!;
+        Assert.Equal((2, 2), (sprite.texture.width, sprite.texture.height));
+        Assert.Equal(new Color(1, 0, 0, 1), sprite.texture.GetPixel(0, 0));
+        Assert.Equal(128, sprite.texture.GetAlpha(1, 0));
+        Assert.Equal(new Color(0, 0, 1, 1), sprite.texture.GetPixel(0, 1));
+        Assert.Equal(0, sprite.texture.GetAlpha(1, 1));
+        Assert.Equal(new System.Numerics.Vector2(0.02f, 0.02f), sprite.worldSize);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void An_unreadable_image_is_logged_and_loads_as_the_magenta_placeholder()
+    {
+        var tex = Resources.LoadFile<Texture2D>("Art/broken.png")!;
+        Assert.Equal(Color.magenta, tex.GetPixel(0, 0));
+        Assert.Contains(host.Errors, e => e.Contains("broken"));
+        host.RunFrames(1);
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("../../secret")]
+    [InlineData("Bonus/../../secret")]
+    [InlineData("Bonus/Space/../../../secret")]
+    [InlineData("/etc/passwd")]
+    [InlineData("//server/share")]
+    [InlineData("C:/Windows/win")]
+    [InlineData("..\\secret")]
+    [InlineData("Bonus\\..\\..\\secret")]
+    [InlineData(".. /secret")]
+    [InlineData(".../secret")]
+    [InlineData("Level 0007\0")]
+    public void Rooted_paths_and_paths_that_climb_out_of_content_are_refused_and_logged(string path)
+    {
+        Assert.Null(Resources.Load<TextAsset>(path));
+        Assert.Null(Resources.LoadFile<TextAsset>(path + ".txt"));
+        Assert.Null(Resources.ReadText(path + ".txt"));
+        Assert.False(Resources.Exists(path + ".txt"));
+        Assert.Equal(3, host.Errors.Count(e => e.Contains("Refused content path")));
+        Assert.Null(host.Engine.Content.ReadBytes(path + ".txt"));
+        Assert.Null(new MemoryContentSource().Add("secret.txt", "x").ReadBytes(path + ".txt"));
+    }
+
+    [Theory]
+    [InlineData("Level 0007")]
+    [InlineData("Bonus/Space/Level 3")]
+    [InlineData("./Level 0007")]
+    [InlineData("..Level")]
+    public void Ordinary_relative_paths_are_allowed_and_empty_ones_are_not(string path)
+    {
+        Assert.True(ContentPath.IsSafe(path));
+        Assert.False(ContentPath.IsSafe(""));
+        Assert.False(ContentPath.IsSafe("   "));
+        Assert.False(ContentPath.IsSafe(null));
+    }
+
+    [Fact]
+    public void Registered_loaders_build_their_type_from_a_path_and_are_dropped_with_the_engine()
+    {
+        Resources.RegisterLoader<GameObject>(p => p == "UI/Toast" ? GameObject.CreateTemplate("Toast") : null);
+        Assert.Equal("Toast", Resources.Load<GameObject>("UI/Toast")!.name);
+        Assert.Null(Resources.Load<GameObject>("UI/Other"));
+        Assert.Null(Resources.Load<GameObject>("../UI/Toast"));
+    }
+
+    /// <summary>A tiny PNG writer (RGBA, no filtering) so the tests decode real files.</summary>
+    private static byte[] Png(int w, int h, byte[] rgba)
+    {
+        using var ms = new MemoryStream();
+        ms.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        var ihdr = new byte[13];
+        WriteBE(ihdr, 0, w); WriteBE(ihdr, 4, h);
+        ihdr[8] = 8; ihdr[9] = 6;
+        Chunk(ms, "IHDR", ihdr);
+        using (var raw = new MemoryStream())
+        {
+            using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+                for (int y = 0; y < h; y++) { z.WriteByte(0); z.Write(rgba, y * w * 4, w * 4); }
+            Chunk(ms, "IDAT", raw.ToArray());
+        }
+        Chunk(ms, "IEND", Array.Empty<byte>());
+        return ms.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4]; WriteBE(len, 0, data.Length); s.Write(len);
+        var body = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        s.Write(body);
+        var crc = new byte[4]; WriteBE(crc, 0, (int)Crc32(body)); s.Write(crc);
+    }
+
+    private static void WriteBE(byte[] b, int at, int v) { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }
+
+    private static uint Crc32(byte[] data)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in data)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Erasewise.Engine.Physics;
+
+namespace Erasewise.Engine.Tests.Physics;
+
+public class PhysicsWorldTests
+{
+    private static PolygonGeometry Box(float hw, float hh) =>
+        new(new[] { new Vector2(-hw, -hh), new Vector2(hw, -hh), new Vector2(hw, hh), new Vector2(-hw, hh) });
+
+    private static PhysicsShape AddShape(PhysicsWorld w, PhysicsBody body, ShapeGeometry g, bool trigger = false, int layer = 0)
+    {
+        var s = w.CreateShape(body, null);
+        s.IsTrigger = trigger;
+        s.Layer = layer;
+        w.SetGeometry(s, new[] { g });
+        return s;
+    }
+
+    private static List<string> Run(PhysicsWorld w, int steps, Dictionary<PhysicsShape, string> names)
+    {
+        var log = new List<string>();
+        for (int i = 0; i < steps; i++)
+        {
+            w.Step(0.02f);
+            foreach (var e in w.Events) log.Add($"{(e.Enter ? "enter" : "exit")} {names[e.A]}-{names[e.B]}{(e.Trigger ? " trigger" : "")}");
+        }
+        return log;
+    }
+
+    [Fact]
+    public void Static_triggers_moved_by_teleport_pair_through_the_overlap_pass()
+    {
+        var w = new PhysicsWorld(new Vector2(0, -9.81f));
+        var cursorBody = w.CreateBody(BodyKind.Static, new Vector2(-5, 0), 0, null);
+        var cursor = AddShape(w, cursorBody, new CircleGeometry(Vector2.Zero, 0.2f), trigger: true);
+        var names = new Dictionary<PhysicsShape, string> { [cursor] = "cursor" };
+        for (int i = 0; i < 3; i++)
+        {
+            var cell = AddShape(w, w.CreateBody(BodyKind.Static, new Vector2(i * 2, 0), 0, null), Box(0.5f, 0.5f), trigger: true);
+            names[cell] = $"cell{i}";
+        }
+        var log = new List<string>();
+        for (float x = -1; x <= 5; x += 0.25f)
+        {
+            cursorBody.Teleport(new Vector2(x, 0), 0);
+            log.AddRange(Run(w, 1, names));
+        }
+        Assert.Equal(new[]
+        {
+            "enter cursor-cell0 trigger", "exit cursor-cell0 trigger",
+            "enter cursor-cell1 trigger", "exit cursor-cell1 trigger",
+            "enter cursor-cell2 trigger", "exit cursor-cell2 trigger",
+        }, log);
+    }
+
+    [Fact]
+    public void Rebuilt_shape_keeps_its_pair_and_removed_shape_ends_it()
+    {
+        var w = new PhysicsWorld(Vector2.Zero);
+        var zone = AddShape(w, w.CreateBody(BodyKind.Static, Vector2.Zero, 0, null), Box(2, 2), trigger: true);
+        var ball = AddShape(w, w.CreateBody(BodyKind.Dynamic, Vector2.Zero, 0, null), new CircleGeometry(Vector2.Zero, 0.3f));
+        var names = new Dictionary<PhysicsShape, string> { [zone] = "zone", [ball] = "ball" };
+        Assert.Equal(new[] { "enter zone-ball trigger" }, Run(w, 3, names));
+
+        // Re-cut: new fixtures that still hold the ball; no exit, no second enter.
+        w.SetGeometry(zone, new[] { Box(1.5f, 1.5f) });
+        Assert.Empty(Run(w, 3, names));
+
+        // Re-cut away from the ball: exit.
+        w.SetGeometry(zone, new[] { new PolygonGeometry(new[] { new Vector2(1, 1), new Vector2(2, 1), new Vector2(2, 2), new Vector2(1, 2) }) });
+        Assert.Equal(new[] { "exit zone-ball trigger" }, Run(w, 2, names));
+
+        w.SetGeometry(zone, new[] { Box(2, 2) });
+        Assert.Equal(new[] { "enter zone-ball trigger" }, Run(w, 2, names));
+        w.RemoveShape(zone);
+        Assert.Equal(new[] { "exit zone-ball trigger" }, Run(w, 2, names));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Layer_matrix_decides_whether_a_falling_body_lands(bool collide)
+    {
+        var w = new PhysicsWorld(new Vector2(0, -9.81f));
+        w.SetLayerMask(13, collide ? uint.MaxValue : ~(1u << 0));
+        var ground = AddShape(w, w.CreateBody(BodyKind.Static, new Vector2(0, -1), 0, null), Box(5, 0.5f), layer: 0);
+        var body = w.CreateBody(BodyKind.Dynamic, new Vector2(0, 2), 0, null);
+        var crate = AddShape(w, body, Box(0.5f, 0.5f), layer: 13);
+        var names = new Dictionary<PhysicsShape, string> { [ground] = "ground", [crate] = "crate" };
+        var log = Run(w, 150, names);
+        if (collide)
+        {
+            Assert.Equal(new[] { "enter ground-crate" }, log);
+            Assert.InRange(body.Position.Y, -0.05f, 0.05f);
+        }
+        else
+        {
+            Assert.Empty(log);
+            Assert.True(body.Position.Y < -5, $"crate stopped at {body.Position.Y}");
+        }
+        Assert.False(w.LayersCollide(0, 13) ^ collide);
+    }
+
+    [Fact]
+    public void Body_resting_on_a_removed_floor_wakes_and_falls()
+    {
+        var w = new PhysicsWorld(new Vector2(0, -9.81f));
+        var floor = AddShape(w, w.CreateBody(BodyKind.Static, Vector2.Zero, 0, null), Box(3, 0.25f));
+        var body = w.CreateBody(BodyKind.Dynamic, new Vector2(0, 0.8f), 0, null);
+        AddShape(w, body, Box(0.5f, 0.5f));
+        for (int i = 0; i < 400; i++) w.Step(0.02f);
+        Assert.False(body.Body.Awake); // settled and asleep
+        float rest = body.Position.Y;
+        w.RemoveShape(floor);
+        for (int i = 0; i < 30; i++) w.Step(0.02f);
+        Assert.True(body.Position.Y < rest - 0.5f);
+    }
+}

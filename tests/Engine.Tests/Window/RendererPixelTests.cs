@@ -1,0 +1,363 @@
+using System.Numerics;
+using Erasewise.Engine.Hosting;
+using Erasewise.Engine.UI;
+using Erasewise.Engine.Window.Audio;
+using Erasewise.Engine.Window.Rendering;
+using Raylib_cs;
+
+namespace Erasewise.Engine.Tests.Window;
+
+using Color = Raylib_cs.Color;
+using EColor = Erasewise.Engine.Color;
+using ETexture = Erasewise.Engine.Texture2D;
+using Image = Raylib_cs.Image;
+using UImage = Erasewise.Engine.UI.Image;
+
+/// <summary>Draws small scenes through the real renderer into a target the size of a window and reads the pixels back.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RendererPixelTests : IDisposable
+{
+    readonly HeadlessHost host;
+    readonly FrameRenderer renderer;
+    static readonly EColor Background = new(0, 0, 1f); // pure blue
+
+    public RendererPixelTests(SharedWindow window)
+    {
+        window.EnsureOpen();
+        var content = ContentRoot.Find(AppContext.BaseDirectory)!;
+        host = new HeadlessHost(new DirectoryContentSource(content));
+        Font.Default = Erasewise.Engine.Window.WindowHost.DefaultFont();
+        renderer = new FrameRenderer(host.Engine);
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.backgroundColor = Background;
+        cam.transform.position = new Vector3(0, 0, -10);
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        host.Dispose();
+    }
+
+    /// <summary>One frame into a window-sized target; rows of the image run top to bottom.</summary>
+    Image Frame(int w, int h)
+    {
+        host.RunFrames(1);
+        var box = Letterbox.For(w, h);
+        renderer.Prepare(box);
+        var rt = Raylib.LoadRenderTexture(w, h);
+        Raylib.BeginTextureMode(rt);
+        renderer.DrawScreen(box);
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        Raylib.UnloadRenderTexture(rt);
+        return img;
+    }
+
+    static Color At(Image img, Letterbox box, Vector2 logicalBottomLeft)
+    {
+        var p = box.LogicalToWindowPoint(logicalBottomLeft);
+        return Raylib.GetImageColor(img, (int)p.X, (int)p.Y);
+    }
+
+    static Sprite Solid(EColor c, float sizeUnits) => Sprite.FromTexture(ETexture.Solid(8, 8, c), 8f / sizeUnits);
+
+    static Sprite Disc()
+    {
+        var t = new ETexture(64, 64);
+        for (int y = 0; y < 64; y++)
+        for (int x = 0; x < 64; x++)
+            if (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32)) < 30) t.SetPixel(x, y, EColor.white);
+        return Sprite.FromTexture(t, 64f); // 1 unit across = 100 logical px
+    }
+
+    static SpriteMask AddMask(Sprite disc, Vector2 at)
+    {
+        var go = new GameObject("Mask");
+        go.transform.position = new Vector3(at, 0);
+        var m = go.AddComponent<SpriteMask>();
+        m.sprite = disc;
+        return m;
+    }
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1080)] // the screen sits in the middle: masks must follow it
+    [InlineData(900, 700)]
+    public void Masked_sprites_show_inside_or_outside_the_masks_at_any_window_size(int w, int h)
+    {
+        var inside = new GameObject("Inside").AddComponent<SpriteRenderer>();
+        inside.sprite = Solid(EColor.red, 20f);
+        inside.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        inside.sortingOrder = 1;
+        var outside = new GameObject("Outside").AddComponent<SpriteRenderer>();
+        outside.sprite = Solid(EColor.green, 20f);
+        outside.maskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        outside.transform.position = new Vector3(0, -8, 0); // lower part of the screen, up to world y 2
+        var disc = Disc();
+        AddMask(disc, new Vector2(-2, 3));
+        AddMask(disc, new Vector2(2, -6));
+
+        var box = Letterbox.For(w, h);
+        var img = Frame(w, h);
+        try
+        {
+            // World (x, y) is logical (540 + 100x, 960 + 100y).
+            Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(340, 1260))); // under the first mask: red shows
+            Assert.Equal(new Color(0, 0, 255, 255), At(img, box, new Vector2(740, 1260))); // no mask: red is transparent
+            Assert.Equal(new Color(0, 0, 255, 255), At(img, box, new Vector2(340, 1560)));
+            Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(740, 360))); // second mask: red over green
+            Assert.Equal(new Color(0, 255, 0, 255), At(img, box, new Vector2(340, 360))); // green outside every mask
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void A_stroke_only_draws_its_new_masks_and_a_hidden_mask_clears_its_place()
+    {
+        var inside = new GameObject("Inside").AddComponent<SpriteRenderer>();
+        inside.sprite = Solid(EColor.red, 20f);
+        inside.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        var disc = Disc();
+        var first = AddMask(disc, new Vector2(0, 0));
+        Raylib.UnloadImage(Frame(540, 960));
+
+        for (int i = 0; i < 50; i++) AddMask(disc, new Vector2(-3 + i * 0.12f, 4));
+        Raylib.UnloadImage(Frame(540, 960));
+        var layer = renderer.MainMaskLayer!;
+        Assert.False(layer.LastWasFullRedraw);
+        Assert.Equal(50, layer.LastDrawnCount);
+
+        Raylib.UnloadImage(Frame(540, 960));
+        Assert.Equal(0, layer.LastDrawnCount); // nothing changed: nothing drawn
+
+        first.gameObject.SetActive(false);
+        var box = Letterbox.For(540, 960);
+        var img = Frame(540, 960);
+        try
+        {
+            Assert.True(layer.LastWasFullRedraw);
+            Assert.Equal(new Color(0, 0, 255, 255), At(img, box, new Vector2(540, 960)));
+            Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(240, 1360)));
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    static UImage Box(Transform parent, Vector2 pos, Vector2 size, EColor c)
+    {
+        var go = new GameObject("Box", typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        rt.anchoredPosition = pos;
+        rt.sizeDelta = size;
+        var img = go.AddComponent<UImage>();
+        img.color = c;
+        return img;
+    }
+
+    [WindowFact]
+    public void Buttons_show_pressed_and_disabled_looks_and_the_radial_fill_starts_at_the_bottom_clockwise()
+    {
+        var canvas = Canvas.Create("UI");
+        var normal = Box(canvas.transform, new Vector2(-300, 600), new Vector2(200, 100), EColor.white).gameObject.AddComponent<Button>();
+        var disabled = Box(canvas.transform, new Vector2(0, 600), new Vector2(200, 100), EColor.white).gameObject.AddComponent<Button>();
+        disabled.interactable = false;
+        var pressed = Box(canvas.transform, new Vector2(300, 600), new Vector2(200, 100), EColor.white).gameObject.AddComponent<Button>();
+        var pie = Box(canvas.transform, new Vector2(0, 0), new Vector2(400, 400), EColor.red);
+        pie.type = ImageType.Filled;
+        pie.fillMethod = FillMethod.Radial360;
+        pie.fillAmount = 0.25f;
+
+        host.Press(new Vector2(540 + 300, 960 + 600));
+        Assert.True(pressed.isPressed);
+        var box = Letterbox.For(1080, 1920);
+        var img = Frame(1080, 1920);
+        try
+        {
+            Assert.Equal(new Color(255, 255, 255, 255), At(img, box, new Vector2(240, 1560)));
+            Assert.Equal(new Color(199, 199, 199, 255), At(img, box, new Vector2(840, 1560))); // pressed: 0.78 grey
+            var d = At(img, box, new Vector2(540, 1560)); // disabled: 0.78 at half alpha over blue
+            Assert.InRange(d.R, 95, 105);
+            Assert.InRange(d.B, 225, 230);
+            // A quarter from the bottom, clockwise on screen, fills the lower-left quarter only.
+            Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(540 - 100, 960 - 100)));
+            Assert.Equal(new Color(0, 0, 255, 255), At(img, box, new Vector2(540 + 100, 960 - 100)));
+            Assert.Equal(new Color(0, 0, 255, 255), At(img, box, new Vector2(540 - 100, 960 + 100)));
+            Assert.Equal(new Color(0, 0, 255, 255), At(img, box, new Vector2(540 + 100, 960 + 100)));
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void A_camera_draws_the_world_into_a_render_texture_that_a_raw_image_shows()
+    {
+        var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+        sprite.sprite = Solid(EColor.yellow, 40f);
+        var picCam = new GameObject("Picture Camera").AddComponent<Camera>();
+        picCam.transform.position = new Vector3(0, 0, -10);
+        picCam.targetTexture = new RenderTexture(Screen.width, Screen.height);
+        var canvas = Canvas.Create("UI");
+        var go = new GameObject("Picture", typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(canvas.transform, false);
+        rt.sizeDelta = new Vector2(270, 480);
+        go.AddComponent<RawImage>().texture = picCam.targetTexture;
+        // Cover the main view's sprite so only the raw image can show yellow.
+        Box(canvas.transform, new Vector2(0, -700), new Vector2(1080, 400), EColor.black);
+        sprite.transform.position = new Vector3(0, 0, 0);
+
+        var box = Letterbox.For(540, 960);
+        var img = Frame(540, 960);
+        try
+        {
+            var yellow = At(img, box, new Vector2(540, 960));
+            Assert.Equal(new Color(255, 235, 4, 255), yellow);
+            Assert.Equal(1080, renderer.Textures.Target(picCam.targetTexture).Texture.Width);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void Every_language_draws_from_a_font_that_has_it_and_an_unknown_character_is_logged_once()
+    {
+        var canvas = Canvas.Create("UI");
+        var samples = new[]
+        {
+            "Erase to reveal", "擦除以显示图片", "Сотрите картинку", "Apague a imagem", "امسح لتكشف الصورة", "Σβήστε την εικόνα",
+            "¡Borra la imagen!", "지워서 그림을 찾아보세요", "消して絵を見つけよう", "Effacez l'image", "Xóa để hiện bức tranh",
+        };
+        var texts = new List<Erasewise.Engine.UI.Text>();
+        for (int i = 0; i < samples.Length; i++)
+        {
+            var go = new GameObject("Line", typeof(RectTransform));
+            var rt = (RectTransform)go.transform;
+            rt.SetParent(canvas.transform, false);
+            rt.anchoredPosition = new Vector2(0, 800 - i * 120);
+            rt.sizeDelta = new Vector2(1000, 110);
+            var t = go.AddComponent<Erasewise.Engine.UI.Text>();
+            t.text = samples[i];
+            t.fontSize = 60;
+            t.color = EColor.white;
+            texts.Add(t);
+        }
+        var box = Letterbox.For(1080, 1920);
+        var img = Frame(1080, 1920);
+        try
+        {
+            Assert.DoesNotContain(host.Errors, e => e.Contains("Font"));
+            // Each line put light pixels inside its box.
+            for (int i = 0; i < samples.Length; i++)
+            {
+                var r = ((RectTransform)texts[i].transform).GetScreenRect();
+                int lit = 0;
+                for (float x = r.x; x < r.xMax; x += 3)
+                    if (At(img, box, new Vector2(x, r.center.Y)).R > 128) lit++;
+                Assert.True(lit > 8, $"line {i} ({samples[i]}) drew {lit} lit samples");
+            }
+        }
+        finally { Raylib.UnloadImage(img); }
+
+        texts[0].text = "box \uE000 here";
+        texts[1].text = "again \uE000";
+        Raylib.UnloadImage(Frame(540, 960));
+        Raylib.UnloadImage(Frame(540, 960));
+        Assert.Single(host.Errors, e => e.Contains("U+E000") && e.Contains("box"));
+    }
+
+    [WindowFact]
+    public void A_missing_font_file_is_named_and_text_still_draws_with_the_rest_of_the_chain()
+    {
+        var canvas = Canvas.Create("UI");
+        var go = new GameObject("Line", typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(canvas.transform, false);
+        rt.sizeDelta = new Vector2(1000, 200);
+        var t = go.AddComponent<Erasewise.Engine.UI.Text>();
+        t.text = "Hello";
+        t.fontSize = 120;
+        t.font = new Font("Gone", "Fonts/Gone.ttf");
+        var box = Letterbox.For(1080, 1920);
+        var img = Frame(1080, 1920);
+        try
+        {
+            Assert.Contains(host.Errors, e => e.Contains("Fonts/Gone.ttf"));
+            int lit = 0;
+            for (float x = 40; x < 1040; x += 3) if (At(img, box, new Vector2(x, 960)).R > 128) lit++;
+            Assert.True(lit > 10);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void A_missing_image_draws_magenta_and_names_its_path()
+    {
+        var sr = new GameObject("Missing").AddComponent<SpriteRenderer>();
+        sr.sprite = Resources.Load<Sprite>("Art/NoSuchPicture");
+        Assert.NotNull(sr.sprite);
+        Assert.Contains(host.Errors, e => e.Contains("Resources/Art/NoSuchPicture.png"));
+        var box = Letterbox.For(540, 960);
+        var img = Frame(540, 960);
+        try { Assert.Equal(new Color(255, 0, 255, 255), At(img, box, new Vector2(540, 960))); }
+        finally { Raylib.UnloadImage(img); }
+    }
+}
+
+/// <summary>Audio without a sound device: the sources' state still follows the calls and nothing fails.</summary>
+public class SilentAudioTests
+{
+    static byte[] Wav(float seconds)
+    {
+        int rate = 8000, n = (int)(rate * seconds);
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8.ToArray()); w.Write(36 + n * 2); w.Write("WAVEfmt "u8.ToArray());
+        w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8.ToArray()); w.Write(n * 2);
+        for (int i = 0; i < n; i++) w.Write((short)0);
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void Play_stop_loop_mute_and_one_shot_work_silently_and_a_missing_clip_is_logged_once()
+    {
+        var audio = new RaylibAudio(); // never started: no device
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        var engine = new GameEngine(new EngineOptions { Audio = audio, Content = new MemoryContentSource() });
+        void Run(float seconds) { for (int i = 0; i < (int)(seconds * 60); i++) engine.Frame(1f / 60f); }
+        try
+        {
+            var data = Wav(0.5f);
+            var clip = new AudioClip("beep") { path = "Audio/beep.wav", data = data, length = AudioClip.WavLength(data) };
+            var src = new GameObject("Source").AddComponent<AudioSource>();
+            src.clip = clip;
+            src.Play();
+            Assert.True(src.isPlaying);
+            Run(0.6f);
+            Assert.False(src.isPlaying); // half a second clip is over
+            src.loop = true;
+            src.volume = 0.3f;
+            src.mute = true;
+            src.Play();
+            Run(2f);
+            Assert.True(src.isPlaying);
+            src.Stop();
+            Assert.False(src.isPlaying);
+            src.PlayOneShot(clip, 0.5f);
+
+            var gone = new AudioClip("gone") { path = "Audio/gone.ogg" };
+            src.clip = gone;
+            src.loop = false;
+            src.Play();
+            src.Play();
+            Assert.False(audio.HasDevice);
+        }
+        finally
+        {
+            engine.Dispose();
+            Log.RemoveSink(log);
+        }
+        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("Audio/gone.ogg"));
+    }
+}
