@@ -80,7 +80,7 @@ public static class GameScenes
         a.audioSound = go.AddComponent<AudioSource>();
         a.audioMusic = go.AddComponent<AudioSource>();
         foreach (var n in new[] { AudioNames.Button, AudioNames.Win, AudioNames.Win_Chrismas })
-            a.audioClips.Add(Resources.LoadFile<AudioClip>("Audio/" + n + ".wav") ?? new AudioClip(n));
+            a.audioClips.Add((Resources.Exists("Audio/" + n + ".wav") ? Resources.LoadFile<AudioClip>("Audio/" + n + ".wav") : null) ?? new AudioClip(n));
         return a;
     }
 

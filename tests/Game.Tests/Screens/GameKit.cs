@@ -19,7 +19,7 @@ sealed class GameKit : IDisposable
     {
         var store = new MemoryPreferenceStore();
         prefs?.Invoke(store);
-        Host = new HeadlessHost(prefs: store);
+        Host = new HeadlessHost(new DirectoryContentSource(ContentRoot.Find()!), prefs: store);
         if (!realAds) AdsController.Ads = Ads;
         Resources.RegisterLoader<GameObject>(path =>
         {

@@ -156,7 +156,7 @@ public sealed class ScreenControllerTests : IDisposable
         kit.Ui.input.text = typed;
         kit.Ui.PickLevel();
         Assert.Equal(1, kit.Pref.CurrentLevel);
-        Assert.Empty(kit.Host.Errors);
+        Assert.Empty(string.Join("|", kit.Host.Errors));
     }
 
     [Fact]
