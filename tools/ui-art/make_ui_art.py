@@ -313,8 +313,9 @@ def chapter_picture(name, sky, ground, kind, w=300, h=200):
     c = Canvas(w, h)
     c.fill(rrect(w / 2, h / 2, w / 2, h / 2, 18), None, shade=vgrad(lighter(sky, 0.4), sky, h))
     c.fill(circle(w * 0.8, h * 0.25, 22), (255, 236, 150))
-    c.fill(lambda x, y: max(y - (h * 0.68 + 12 * math.sin(x / 30.0)), rrect(w / 2, h / 2, w / 2, h / 2, 18)(x, y)) if True else 0,
-           None, shade=vgrad(ground, darker(ground, 0.25), h))
+    frame = rrect(w / 2, h / 2, w / 2, h / 2, 18)
+    c.fill(lambda x, y: max(h * 0.68 + 12 * math.sin(x / 30.0) - y, frame(x, y)), None,
+           shade=vgrad(ground, darker(ground, 0.25), h))
     if kind == "garden":
         for i, x in enumerate((70, 150, 230)):
             c.fill(seg(x, h * 0.72, x, h * 0.52, 3), (60, 140, 70))

@@ -19,6 +19,8 @@ public static class GameSceneBuilder
     {
         var cam = GameScenes.MakeCamera(new Color(0.75f, 0.9f, 1f));
         var pref = PrefManager.instance ?? GameScenes.CreateStore();
+        // Loaded once per run; the splash normally did it already.
+        pref.LoadData();
         if (Orvane.Services.Audio.AudioManager.instance == null) GameScenes.CreateAudio();
 
         var bgGo = new GameObject("Background");
@@ -158,8 +160,8 @@ public static class GameSceneBuilder
         hud.adsHint = adsHint.ToArray();
         hud.countHint = counts.ToArray();
 
-        var lose = Ui.Rect(root, "LoseControls", new Vector2(0, 330), new Vector2(600, 200), Bottom);
-        var bigReplay = Ui.Btn(lose, "ReplayBig", "btn_green", Vector2.Zero, new Vector2(560, 170), "Replay", 64, "replay");
+        var lose = Ui.Rect(root, "LoseControls", new Vector2(0, 660), new Vector2(600, 200), Bottom);
+        var bigReplay = Ui.Word(Ui.Btn(lose, "ReplayBig", "btn_green", Vector2.Zero, new Vector2(560, 170), "Replay", 64, "replay"), languageNames.Replay);
         hud.btnLose = lose.gameObject;
         lose.gameObject.SetActive(false);
 
@@ -233,17 +235,27 @@ public static class GameSceneBuilder
     {
         var root = PopupRoot("WinPop", WinOrder, out var p);
         var panel = Ui.Img(p, "Panel", "panel_tall", new Vector2(0, 40), new Vector2(920, 1230));
-        Ui.Txt(panel.transform, "Cong", "Great!", 96, new Vector2(0, 500), new Vector2(800, 130), new Color(1f, 0.55f, 0.1f));
+        Ui.Word(Ui.Txt(panel.transform, "Cong", "Congratulations!", 80, new Vector2(0, 510), new Vector2(860, 120), new Color(1f, 0.55f, 0.1f)), languageNames.Cong);
         var win = root.gameObject.AddComponent<WinPop>();
         win.uicon = ui;
         win.mapCon = map;
-        win.level = Ui.Txt(panel.transform, "Level", "Level 1", 72, new Vector2(0, 390), new Vector2(800, 100));
-        win.complete = Ui.Txt(panel.transform, "Complete", "Complete", 56, new Vector2(0, -300), new Vector2(800, 90), Ui.Soft);
-        // The finished level draws in the world behind this clear window.
-        Ui.Img(panel.transform, "PictureFrame", "panel_row", new Vector2(0, 60), new Vector2(700, 540), new Color(1, 1, 1, 0.15f));
+        win.level = Ui.Txt(panel.transform, "Level", "Level 1", 72, new Vector2(0, 410), new Vector2(800, 100));
+        // The finished level, as a second camera over the template sees it, framed in the popup.
+        Ui.Img(panel.transform, "PictureFrame", "panel_row", new Vector2(0, 80), new Vector2(520, 600));
+        var rt = new RenderTexture(480, 560);
+        var camGo = new GameObject("WinCamera");
+        camGo.transform.position = new Vector3(0, 0.88f, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 7.4f;
+        cam.targetTexture = rt;
+        cam.backgroundColor = new Color(0.86f, 0.94f, 1f);
+        var picture = Ui.Rect(panel.transform, "Picture", new Vector2(0, 80), new Vector2(480, 560)).gameObject.AddComponent<RawImage>();
+        picture.texture = rt;
+        picture.raycastTarget = false;
         for (int i = 0; i < 3; i++)
-            Ui.Img(panel.transform, "Star" + i, "star_on", new Vector2(-150 + i * 150, i == 1 ? -200 : -190), new Vector2(i == 1 ? 130 : 110, i == 1 ? 130 : 110));
-        win.nextLevel = Ui.Btn(panel.transform, "Next", "btn_green", new Vector2(0, -470), new Vector2(560, 170), "Continue", 64, "play");
+            Ui.Img(panel.transform, "Star" + i, "star_on", new Vector2(-150 + i * 150, i == 1 ? -300 : -290), new Vector2(i == 1 ? 120 : 100, i == 1 ? 120 : 100));
+        win.complete = Ui.Word(Ui.Txt(panel.transform, "Complete", "Complete", 52, new Vector2(0, -385), new Vector2(800, 80), Ui.Soft), languageNames.Complete);
+        win.nextLevel = Ui.Word(Ui.Btn(panel.transform, "Next", "btn_green", new Vector2(0, -500), new Vector2(560, 150), "Continue", 64, "play"), languageNames.Continue);
         root.gameObject.SetActive(false);
         return win;
     }
@@ -253,11 +265,11 @@ public static class GameSceneBuilder
         var root = PopupRoot("TryAgainPop", ReviveOrder, out var p);
         var panel = Ui.Img(p, "Panel", "panel_wide", new Vector2(0, 80), new Vector2(900, 760));
         var pop = root.gameObject.AddComponent<TryAgainPop>();
-        Ui.Txt(panel.transform, "Title", "Revive?", 88, new Vector2(0, 260), new Vector2(800, 120));
+        Ui.Word(Ui.Txt(panel.transform, "Title", "Revive", 88, new Vector2(0, 260), new Vector2(800, 120)), languageNames.Revive);
         Ui.Img(panel.transform, "Clock", "round_orange", new Vector2(0, 80), new Vector2(220, 220));
         pop.countDownTxt = Ui.Txt(panel.transform, "CountDown", "5", 120, new Vector2(0, 84), new Vector2(220, 220), Color.white);
         pop.slider = Ui.Bar(panel.transform, "Time", new Vector2(0, -90), new Vector2(640, 44));
-        pop.reviceBtn = Ui.Btn(panel.transform, "Revive", "btn_green", new Vector2(0, -240), new Vector2(560, 170), "Revive", 64);
+        pop.reviceBtn = Ui.Word(Ui.Btn(panel.transform, "Revive", "btn_green", new Vector2(0, -240), new Vector2(560, 170), "Revive", 64), languageNames.Revive);
         Ui.Img(pop.reviceBtn.transform, "AdMark", "ad_mark", new Vector2(-220, 10), new Vector2(90, 90));
         root.gameObject.SetActive(false);
         return pop;
@@ -273,21 +285,21 @@ public static class GameSceneBuilder
         foreach (var (name, line) in new[] { ("Panel", "Chapter complete!"), ("StoryPanel", "Story complete!") })
         {
             var panel = Ui.Img(p, name, "panel_tall", new Vector2(0, 40), new Vector2(920, 1230));
-            Ui.Txt(panel.transform, "Cong", "Congratulations!", 80, new Vector2(0, 490), new Vector2(860, 120), new Color(1f, 0.55f, 0.1f));
-            Ui.Txt(panel.transform, "Complete", line, 56, new Vector2(0, 380), new Vector2(860, 90), Ui.Soft);
+            Ui.Word(Ui.Txt(panel.transform, "Cong", "Congratulations!", 80, new Vector2(0, 490), new Vector2(860, 120), new Color(1f, 0.55f, 0.1f)), languageNames.Cong);
+            Ui.Word(Ui.Txt(panel.transform, "Complete", line, 56, new Vector2(0, 380), new Vector2(860, 90), Ui.Soft), languageNames.Complete);
             Ui.Img(panel.transform, "Gift", "round_orange", new Vector2(0, 130), new Vector2(300, 300));
             Ui.Img(panel.transform, "Bulb", "Icons/bulb", new Vector2(0, 134), new Vector2(200, 200));
-            Ui.Txt(panel.transform, "Bonus", "Your reward: free hints", 48, new Vector2(0, -80), new Vector2(860, 80));
+            Ui.Word(Ui.Txt(panel.transform, "Bonus", "Your reward: free hints", 48, new Vector2(0, -50), new Vector2(860, 80)), languageNames.Bonus1);
             panels.Add(panel.transform);
         }
         var buttons = Ui.Rect(p, "Buttons", new Vector2(0, -250), new Vector2(900, 600));
-        pop.getBtn = Ui.Btn(buttons, "Get", "btn_green", new Vector2(0, 60), new Vector2(560, 160), "Get +1", 60);
-        pop.rewardBtn = Ui.Btn(buttons, "GetMore", "btn_orange", new Vector2(0, -120), new Vector2(560, 160), "Get more", 60);
+        pop.getBtn = Ui.Word(Ui.Btn(buttons, "Get", "btn_green", new Vector2(0, 100), new Vector2(560, 150), "Get", 60), languageNames.Get);
+        pop.rewardBtn = Ui.Word(Ui.Btn(buttons, "GetMore", "btn_orange", new Vector2(0, -65), new Vector2(560, 150), "Get more", 60), languageNames.GetMore);
         Ui.Img(pop.rewardBtn.transform, "AdMark", "ad_mark", new Vector2(-220, 8), new Vector2(90, 90));
         var x2 = Ui.Img(pop.rewardBtn.transform, "X2", "badge", new Vector2(250, 60), new Vector2(100, 100));
         Ui.Txt(x2.transform, "T", "x2", 44, Vector2.Zero, new Vector2(100, 100), Color.white);
         pop.X2 = x2.gameObject;
-        pop.replayBtn = Ui.Btn(buttons, "Replay", "btn_blue", new Vector2(0, -290), new Vector2(460, 140), "Replay", 56, "replay");
+        pop.replayBtn = Ui.Word(Ui.Btn(buttons, "Replay", "btn_blue", new Vector2(0, -215), new Vector2(440, 125), "Replay", 56, "replay"), languageNames.Replay);
         pop.rewardPop = panels.ToArray();
         root.gameObject.SetActive(false);
         return pop;
@@ -304,11 +316,11 @@ public static class GameSceneBuilder
         pop.Popup1 = panel.gameObject;
         pop.iconChap = Ui.Img(panel.transform, "Icon", null, new Vector2(0, 470), new Vector2(160, 160));
         pop.chapImg = Ui.Img(panel.transform, "Picture", null, new Vector2(0, 170), new Vector2(720, 480));
-        pop.notiTxt = Ui.Txt(panel.transform, "Noti", "New chapter unlocked!", 56, new Vector2(0, -130), new Vector2(840, 90), Ui.Soft);
-        pop.chapTxt = Ui.Txt(panel.transform, "Title", "", 80, new Vector2(0, -225), new Vector2(840, 110));
-        pop.PlayNow = Ui.Btn(panel.transform, "PlayNow", "btn_green", new Vector2(0, -360), new Vector2(560, 150), "Play now", 60, "play");
+        pop.notiTxt = Ui.Txt(panel.transform, "Noti", "New chapter unlocked!", 56, new Vector2(0, -100), new Vector2(840, 90), Ui.Soft);
+        pop.chapTxt = Ui.Txt(panel.transform, "Title", "", 80, new Vector2(0, -185), new Vector2(840, 110));
+        pop.PlayNow = Ui.Word(Ui.Btn(panel.transform, "PlayNow", "btn_green", new Vector2(0, -300), new Vector2(560, 150), "Play now", 60, "play"), languageNames.PlayNow);
         pop.adsIcon = Ui.Img(pop.PlayNow.transform, "AdMark", "ad_mark", new Vector2(250, 50), new Vector2(90, 90)).gameObject;
-        pop.GotIt = Ui.Btn(panel.transform, "GotIt", "btn_gray", new Vector2(0, -490), new Vector2(400, 110), "Got it", 50);
+        pop.GotIt = Ui.Word(Ui.Btn(panel.transform, "GotIt", "btn_gray", new Vector2(0, -435), new Vector2(400, 110), "Got it", 50), languageNames.GotIt);
         root.gameObject.SetActive(false);
         return pop;
     }
@@ -320,7 +332,7 @@ public static class GameSceneBuilder
         list.uicon = ui;
         list.map = map;
         var frame = Ui.Img(p, "Frame", "panel_tall", new Vector2(0, 0), new Vector2(1020, 1500));
-        Ui.Txt(frame.transform, "Title", "Chapters", 84, new Vector2(0, 650), new Vector2(800, 120));
+        Ui.Word(Ui.Txt(frame.transform, "Title", "Chapter", 84, new Vector2(0, 650), new Vector2(800, 120)), languageNames.Chapter);
         var close = Ui.Btn(frame.transform, "Close", "round_red", new Vector2(440, 690), new Vector2(120, 120), icon: "close");
         close.onClick.AddListener(list.CloseChapter);
         var view = Ui.Rect(frame.transform, "Viewport", new Vector2(0, -60), new Vector2(960, 1240));
@@ -346,7 +358,7 @@ public static class GameSceneBuilder
         Ui.Img(locked, "Lock", "round_gray", new Vector2(-210, 0), new Vector2(110, 110));
         Ui.Img(locked, "LockIcon", "Icons/lock", new Vector2(-210, 2), new Vector2(80, 80));
         item.reqTxt = Ui.Txt(locked, "Requirement", "", 40, new Vector2(60, 0), new Vector2(420, 120), Ui.Soft);
-        item.playAdsBtn = Ui.Btn(locked, "Unlock", "btn_orange", new Vector2(70, 0), new Vector2(380, 120), "Unlock", 50);
+        item.playAdsBtn = Ui.Word(Ui.Btn(locked, "Unlock", "btn_orange", new Vector2(70, 0), new Vector2(380, 120), "Unlock", 50), languageNames.Unlock);
         Ui.Img(item.playAdsBtn.transform, "AdMark", "ad_mark", new Vector2(-150, 6), new Vector2(70, 70));
         item.lockPanel = locked.gameObject;
 
@@ -371,15 +383,15 @@ public static class GameSceneBuilder
         pop.feedbackMail = GameScenes.FeedbackMail;
         var panel = Ui.Img(p, "Panel", "panel_tall", new Vector2(0, 60), new Vector2(900, 1200));
         pop.popup = panel.transform;
-        Ui.Txt(panel.transform, "Title", "Pause", 88, new Vector2(0, 480), new Vector2(700, 120));
+        Ui.Word(Ui.Txt(panel.transform, "Title", "Pause", 88, new Vector2(0, 480), new Vector2(700, 120)), languageNames.pause);
         pop.CloseBtn = Ui.Btn(panel.transform, "Close", "round_red", new Vector2(380, 520), new Vector2(120, 120), icon: "close");
         pop.SoundBtn = Ui.Btn(panel.transform, "Sound", "round_blue", new Vector2(-250, 270), new Vector2(180, 180), icon: "sound");
         pop.MusicBtn = Ui.Btn(panel.transform, "Music", "round_purple", new Vector2(0, 270), new Vector2(180, 180), icon: "music");
         pop.VibrateBtn = Ui.Btn(panel.transform, "Vibrate", "round_orange", new Vector2(250, 270), new Vector2(180, 180), icon: "vibrate");
-        Ui.Txt(panel.transform, "SoundLabel", "Sound", 40, new Vector2(-250, 140), new Vector2(240, 60));
-        Ui.Txt(panel.transform, "MusicLabel", "Music", 40, new Vector2(0, 140), new Vector2(240, 60));
-        Ui.Txt(panel.transform, "VibrateLabel", "Vibrate", 40, new Vector2(250, 140), new Vector2(240, 60));
-        pop.supBtn = Ui.Btn(panel.transform, "Privacy", "btn_blue", new Vector2(0, -10), new Vector2(600, 140), "Support", 54, "shield");
+        Ui.Word(Ui.Txt(panel.transform, "SoundLabel", "Sound", 40, new Vector2(-250, 140), new Vector2(240, 60)), languageNames.Sound);
+        Ui.Word(Ui.Txt(panel.transform, "MusicLabel", "Music", 40, new Vector2(0, 140), new Vector2(240, 60)), languageNames.Music);
+        Ui.Word(Ui.Txt(panel.transform, "VibrateLabel", "Vibrate", 40, new Vector2(250, 140), new Vector2(240, 60)), languageNames.Vibrate);
+        pop.supBtn = Ui.Word(Ui.Btn(panel.transform, "Privacy", "btn_blue", new Vector2(0, -10), new Vector2(600, 140), "Support", 54, "shield"), languageNames.Support);
         var mail = Ui.Btn(panel.transform, "Feedback", "btn_purple", new Vector2(0, -175), new Vector2(600, 140), "Feedback", 54, "mail");
         mail.onClick.AddListener(pop.SendEmail);
         var menu = Ui.Btn(panel.transform, "MainMenu", "btn_green", new Vector2(0, -340), new Vector2(600, 140), "Main menu", 54, "home");

@@ -70,6 +70,18 @@ public static class Ui
         return b;
     }
 
+    /// <summary>Binds a label to an interface word, so it shows in the player's language.</summary>
+    public static T Word<T>(T owner, languageNames word) where T : Component
+    {
+        var t = owner as Text ?? owner.GetComponentInChildren<Text>(true);
+        if (t == null) return owner;
+        var lu = t.gameObject.AddComponent<LanguageUpdate>();
+        lu.language = word;
+        lu.languageData = LanguageData.LangUI;
+        lu.autoLoad = true;
+        return owner;
+    }
+
     /// <summary>A full-screen tinted layer that takes every press: the popup above it is modal.</summary>
     public static Image Blocker(Transform parent, float alpha = 0.55f)
     {

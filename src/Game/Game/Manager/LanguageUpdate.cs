@@ -4,6 +4,7 @@ using Erasewise.Engine.UI;
 /// <summary>Minimal stand-in of the text binding: writes the translated word into its text.</summary>
 public class LanguageUpdate : MonoBehaviour
 {
+    public bool autoLoad;
     public languageNames language;
     public LanguageData languageData;
 
