@@ -3,6 +3,8 @@ using Erasewise.Engine.Window;
 using Erasewise.Game.Scenes;
 using Erasewise.Platform;
 using Erasewise.Platform.Firebase;
+using Orvane.Services;
+using Orvane.Services.Advertisement;
 using Orvane.Services.Firebase;
 
 namespace Erasewise.App;
@@ -13,6 +15,7 @@ public static class Program
     private static readonly Dictionary<string, Action<SceneRegistry>> TestScenes = new(StringComparer.Ordinal)
     {
         ["showcase"] = s => s.Register(0, "Showcase", Showcase.Showcase.Build),
+        ["services"] = Showcase.ServicesShowcase.Register,
     };
 
     public static int Main(string[] args)
@@ -64,6 +67,8 @@ public static class Program
         var servicesPath = opts.ServicesFile ?? (contentRoot != null ? Path.Combine(contentRoot, ServicesConfig.DefaultFileName) : null);
         var services = servicesPath != null ? ServicesConfig.Load(servicesPath, m => Log.Error(m)) : new ServicesConfig();
         DesktopFirebaseServices.Install(services, dataDir, t => EngineTask.Delay((int)t.TotalMilliseconds), m => Log.Error(m));
+        AppServicesSetup.InstallDesktop(services);
+        OverlayTemplates.Register();
 
         if (!WindowHost.DisplayAvailable)
         {
@@ -92,6 +97,7 @@ public static class Program
             engine.LoadSceneNow(GameScenes.Splash);
         }
         // Start-up routines that run once the first scene has loaded.
+        NetworkManager.Initialize();
         FirebaseManager.Initialize();
         window.Run();
         return 0;

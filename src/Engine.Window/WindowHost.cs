@@ -126,6 +126,7 @@ public sealed class WindowHost : IDisposable
         if (RL.IsKeyPressed(KeyboardKey.Home)) engine.Input.FeedKey(Key.Home);
         if (RL.IsKeyPressed(KeyboardKey.End)) engine.Input.FeedKey(Key.End);
         if (RL.IsKeyPressed(KeyboardKey.Escape)) engine.Input.FeedKey(Key.Escape);
+        if (RL.IsKeyPressed(KeyboardKey.F9)) engine.Input.FeedKey(Key.F9);
         if (RL.IsKeyPressed(KeyboardKey.F12)) engine.Input.FeedKey(Key.F12);
         if ((RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)) && RL.IsKeyPressed(KeyboardKey.V))
         {

@@ -1,6 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Erasewise.Platform.Firebase;
+using Erasewise.Platform.Network;
+using Erasewise.Platform.Referrer;
+using Erasewise.Platform.Updates;
 
 namespace Erasewise.Platform;
 
@@ -16,6 +19,12 @@ public sealed record ServicesConfig
     public FirebaseServiceConfig Firebase { get; init; } = new();
 
     public RemoteConfigServiceConfig RemoteConfig { get; init; } = new();
+
+    public ConnectivityServiceConfig Connectivity { get; init; } = new();
+
+    public UpdateServiceConfig Update { get; init; } = new();
+
+    public ReferrerServiceConfig Referrer { get; init; } = new();
 
     static readonly JsonSerializerOptions Options = new()
     {

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the game's UI art (buttons, panels, icons, bars, chapter pictures) as PNGs under content/Art/UI.
+"""Draws the game's UI art (buttons, panels, icons, bars, backgrounds) as PNGs under content/Art/UI.
 
 Shapes are signed-distance fields sampled once per pixel with a one-pixel soft edge, so every picture is
 anti-aliased without a drawing library. Run from anywhere: python3 tools/ui-art/make_ui_art.py
@@ -309,31 +309,6 @@ def background(name, top, bottom, blobs, w=270, h=480):
     c.save(name)
 
 
-def chapter_picture(name, sky, ground, kind, w=300, h=200):
-    c = Canvas(w, h)
-    c.fill(rrect(w / 2, h / 2, w / 2, h / 2, 18), None, shade=vgrad(lighter(sky, 0.4), sky, h))
-    c.fill(circle(w * 0.8, h * 0.25, 22), (255, 236, 150))
-    frame = rrect(w / 2, h / 2, w / 2, h / 2, 18)
-    c.fill(lambda x, y: max(h * 0.68 + 12 * math.sin(x / 30.0) - y, frame(x, y)), None,
-           shade=vgrad(ground, darker(ground, 0.25), h))
-    if kind == "garden":
-        for i, x in enumerate((70, 150, 230)):
-            c.fill(seg(x, h * 0.72, x, h * 0.52, 3), (60, 140, 70))
-            c.fill(circle(x, h * 0.48, 16), (RED, ORANGE, PURPLE)[i])
-            c.fill(circle(x, h * 0.48, 6), GOLD)
-    elif kind == "story":
-        c.fill(rrect(w * 0.5, h * 0.55, 40, 34, 6), (250, 230, 200))
-        c.fill(poly([(w * 0.5 - 52, h * 0.55 - 30), (w * 0.5, h * 0.55 - 72), (w * 0.5 + 52, h * 0.55 - 30)]), RED)
-        c.fill(rrect(w * 0.5, h * 0.62, 10, 18, 3), (150, 100, 70))
-    else:
-        for x in (80, 220):
-            c.fill(poly([(x, h * 0.2), (x + 34, h * 0.7), (x - 34, h * 0.7)]), (40, 140, 80))
-        c.fill(poly(star_pts(w * 0.5, h * 0.3, 26, 11)), GOLD)
-        for x in (40, 130, 190, 270):
-            c.fill(circle(x, (x * 7) % 90 + 20, 4), WHITE)
-    c.save(name)
-
-
 def logo(name, s=256):
     c = Canvas(s, s)
     c.fill(circle(s / 2, s / 2, s / 2 - 4), WHITE, alpha=0.9)
@@ -374,14 +349,6 @@ def main():
                [(40, 70, 50, WHITE, 0.5), (230, 140, 70, WHITE, 0.35), (90, 420, 90, (200, 240, 210), 0.6), (250, 450, 70, (200, 240, 210), 0.6)])
     background("bg_splash", (255, 214, 140), (255, 160, 120),
                [(60, 90, 60, WHITE, 0.3), (220, 380, 90, WHITE, 0.25), (240, 60, 30, WHITE, 0.3)])
-    chapter_picture("Chapters/Garden", (150, 210, 250), (120, 200, 110), "garden")
-    chapter_picture("Chapters/Story", (190, 180, 250), (150, 200, 120), "story")
-    chapter_picture("Chapters/Christmas", (60, 90, 160), (235, 240, 250), "christmas")
-    for name, col in (("Garden", GREEN), ("Story", PURPLE), ("Christmas", RED)):
-        c = Canvas(96, 96)
-        c.fill(circle(48, 48, 44), col)
-        c.fill(poly(star_pts(48, 50, 28, 12)), WHITE)
-        c.save("Chapters/" + name + "_icon")
     logo("logo")
 
 

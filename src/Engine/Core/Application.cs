@@ -7,6 +7,8 @@ public enum SystemLanguage
 {
     English, Chinese, Russian, Portuguese, Arabic, Greek, Spanish, Korean, Japanese, French, Vietnamese,
     German, Italian, Turkish, Indonesian, Thai, Unknown,
+    // Phones may report the Chinese script instead of plain Chinese.
+    ChineseSimplified, ChineseTraditional,
 }
 
 /// <summary>Facts about the app and the device; injectable so tests can set each one.</summary>

@@ -54,7 +54,7 @@ public sealed class InputState
     public bool KeyDown(Key k) => keysDown.Contains(k);
 }
 
-public enum Key { Backspace, Delete, Enter, Left, Right, Home, End, Paste, Escape, F12 }
+public enum Key { Backspace, Delete, Enter, Left, Right, Home, End, Paste, Escape, F12, F9 }
 
 /// <summary>Game code's view of the pointer (mouse button 0 is the finger).</summary>
 public static class Input

@@ -11,6 +11,7 @@ internal sealed class Lifecycle
     private readonly List<MonoBehaviour> startBatch = new();
     private int batchDepth;
     private readonly List<GameObject> batchActivations = new();
+    private readonly HashSet<GameObject> batchSet = new(ReferenceEqualityComparer.Instance);
 
     public Lifecycle(GameEngine engine) { this.engine = engine; }
 
@@ -22,6 +23,7 @@ internal sealed class Lifecycle
         if (--batchDepth > 0) return;
         var list = batchActivations.ToArray();
         batchActivations.Clear();
+        batchSet.Clear();
         foreach (var go in list)
             if (!go.destroyed && go.activeInHierarchyFlag) ActivateTree(go);
     }
@@ -30,12 +32,17 @@ internal sealed class Lifecycle
 
     internal void ObjectCreated(GameObject go)
     {
-        if (batchDepth > 0) { batchActivations.Add(go); return; }
+        if (batchDepth > 0) { if (batchSet.Add(go)) batchActivations.Add(go); return; }
     }
 
     public void ComponentAdded(Component c)
     {
-        if (batchDepth > 0) return; // the batch activates the whole tree when it ends
+        if (batchDepth > 0)
+        {
+            // The batch activates the object when it ends, also one that was live before the batch began.
+            if (c.Owner is { } go && batchSet.Add(go)) batchActivations.Add(go);
+            return;
+        }
         if (c is Behaviour b) ActivateBehaviour(b);
     }
 
@@ -45,7 +52,7 @@ internal sealed class Lifecycle
         if (active)
         {
             MarkActive(go, true);
-            if (batchDepth > 0) { batchActivations.Add(go); return; }
+            if (batchDepth > 0) { if (batchSet.Add(go)) batchActivations.Add(go); return; }
             ActivateTree(go);
         }
         else

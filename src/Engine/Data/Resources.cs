@@ -3,14 +3,19 @@ namespace Erasewise.Engine;
 /// <summary>Loads assets by path from content/Resources (and other content folders), caching what it loaded.</summary>
 public static class Resources
 {
-    private static readonly Dictionary<Type, Func<string, object?>> loaders = new();
+    private static readonly Dictionary<Type, List<Func<string, object?>>> loaders = new();
 
     private static GameEngine E => GameEngine.Require();
 
-    /// <summary>Lets the game load a type by path, e.g. level templates as object trees.</summary>
+    /// <summary>Lets the game load a type by path, e.g. level templates as object trees. Loaders of one type are
+    /// asked in the order registered; the first that answers wins, so overlays and levels can each bring their own.</summary>
     public static void RegisterLoader<T>(Func<string, T?> loader) where T : class
     {
-        lock (loaders) loaders[typeof(T)] = p => loader(p);
+        lock (loaders)
+        {
+            if (!loaders.TryGetValue(typeof(T), out var list)) loaders[typeof(T)] = list = new();
+            list.Add(p => loader(p));
+        }
     }
 
     internal static void ClearLoaders() { lock (loaders) loaders.Clear(); }
@@ -22,9 +27,15 @@ public static class Resources
         var cache = E.AssetCache;
         var key = (typeof(T), "Resources/" + path);
         if (cache.TryGetValue(key, out var hit)) return (T?)hit;
-        Func<string, object?>? custom;
-        lock (loaders) loaders.TryGetValue(typeof(T), out custom);
-        object? result = custom != null ? custom(path) : LoadAsset(typeof(T), "Resources/" + path, Path.GetFileName(path));
+        Func<string, object?>[]? custom = null;
+        lock (loaders) if (loaders.TryGetValue(typeof(T), out var list)) custom = list.ToArray();
+        object? result = null;
+        if (custom != null)
+        {
+            foreach (var load in custom)
+                if ((result = load(path)) != null) break;
+        }
+        else result = LoadAsset(typeof(T), "Resources/" + path, Path.GetFileName(path));
         if (result != null) cache[key] = result;
         return (T?)result;
     }

@@ -11,6 +11,8 @@ public sealed class Canvas : Behaviour
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     /// <summary>Overlays of the services layer (ads, loading) draw above every canvas.</summary>
     public bool overlay;
+    /// <summary>The camera a screen-space-camera canvas is drawn with.</summary>
+    public Camera? worldCamera;
 
     public float scaleFactor => GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
 

@@ -9,7 +9,7 @@ namespace Orvane.Services.Advertisement
         {
             SettingShowCMP = null;
             SolarEngigneInitialized = false;
-            NoAds = FreeReward = IsTestMode = CheckTestDevice = IsTestDevice = false;
+            NoAds = FreeReward = IsTestMode = false;
             IsLoadingGame = true;
             FirstOpen = false;
             OnLoadPrimaryAdCompleted = null;
@@ -27,10 +27,6 @@ namespace Orvane.Services.Advertisement
         public static bool NoAds { get; internal set; }
         public static bool FreeReward { get; internal set; }
         public static bool IsTestMode { get; internal set; }
-        public static bool CheckTestDevice { get; internal set; }
-
-        /// <summary>The device is marked as a test device (install referrer or a test native ad).</summary>
-        public static bool IsTestDevice { get; internal set; }
 
         /// <summary>True until the splash screen's loading wait ends.</summary>
         internal static bool IsLoadingGame { get; set; } = true;

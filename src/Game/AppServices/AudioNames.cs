@@ -1,9 +1,9 @@
-/// <summary>Minimal stand-in: the clip names the game asks for.</summary>
+/// <summary>Clip names the game asks the audio manager for.</summary>
 public class AudioNames
 {
-    public static string BG = "BG";
-    public static string Button = "Button";
-    public static string Chrismas = "Chrismas";
-    public static string Win = "Win";
-    public static string Win_Chrismas = "Win Chrismas";
+    public static readonly string BG = "BG";
+    public static readonly string Button = "Button";
+    public static readonly string Chrismas = "Chrismas";
+    public static readonly string Win = "Win";
+    public static readonly string Win_Chrismas = "Win Chrismas";
 }

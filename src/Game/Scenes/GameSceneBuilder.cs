@@ -18,10 +18,9 @@ public static class GameSceneBuilder
     public static void Build()
     {
         var cam = GameScenes.MakeCamera(new Color(0.75f, 0.9f, 1f));
-        var pref = PrefManager.instance ?? GameScenes.CreateStore();
+        var pref = GameScenes.EnsureServices();
         // Loaded once per run; the splash normally did it already.
         pref.LoadData();
-        if (Orvane.Services.Audio.AudioManager.instance == null) GameScenes.CreateAudio();
 
         var bgGo = new GameObject("Background");
         var bg = bgGo.AddComponent<SpriteRenderer>();

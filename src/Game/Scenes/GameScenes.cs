@@ -12,7 +12,6 @@ public static class GameScenes
     public const int Splash = 0, GameScene = 1;
 
     public const string FeedbackMail = "support@erasewise.example.com";
-    public const string PrivacyPolicyLink = "https://erasewise.example.com/privacy";
 
     public static void Register(SceneRegistry scenes)
     {
@@ -23,8 +22,7 @@ public static class GameScenes
     internal static void BuildSplash()
     {
         MakeCamera(new Color(1f, 0.78f, 0.55f));
-        var pref = PrefManager.instance ?? CreateStore();
-        if (AudioManager.instance == null) CreateAudio();
+        var pref = EnsureServices();
 
         var canvas = Canvas.Create("Canvas");
         var root = canvas.transform;
@@ -33,7 +31,7 @@ public static class GameScenes
         Ui.Img(root, "Logo", "logo", new Vector2(0, 330), new Vector2(420, 420));
         var title = Ui.Txt(root, "Title", "Erasewise", 132, new Vector2(0, 0), new Vector2(1000, 200), Color.white);
         title.gameObject.AddComponent<Outline>().effectColor = new Color(0.6f, 0.3f, 0.2f, 0.7f);
-        Ui.Txt(root, "Tagline", "Erase to solve!", 56, new Vector2(0, -130), new Vector2(1000, 90), new Color(1, 1, 1, 0.9f));
+        Ui.Word(Ui.Txt(root, "LoadingWord", "Loading", 60, new Vector2(0, -470), new Vector2(1000, 90), Color.white), languageNames.loading);
 
         var barBg = Ui.Img(root, "BarFrame", "bar_bg", new Vector2(0, -560), new Vector2(760, 70));
         var fill = Ui.Img(barBg.transform, "LoadingBar", "bar_fill", Vector2.Zero, Vector2.Zero);
@@ -52,36 +50,13 @@ public static class GameScenes
         loading.loadingCompleteEvent.AddListener(pop.StartGame);
     }
 
-    /// <summary>The progress store with this game's chapters; it lives on into the game scene.</summary>
-    internal static PrefManager CreateStore()
+    /// <summary>The progress store and the two app-services singletons, made once; all survive the scene change.</summary>
+    internal static PrefManager EnsureServices()
     {
-        var go = new GameObject("PrefManager");
-        go.AddComponent<NotDestroyOnLoad>();
-        var p = go.AddComponent<PrefManager>();
-        p.PrivacyPolicyLink = PrivacyPolicyLink;
-        p.chapterReq = new List<int> { 4, 7, 10 };
-        foreach (var (name, steps, special) in new[] { ("Garden", 5, false), ("Story", 5, false), ("Christmas", 5, true) })
-        {
-            p.chapterNames.Add(name);
-            p.levelChapters.Add(new LevelChapter
-            {
-                name = name, TotalLevel = steps, isSpecial = special,
-                ChapImage = Ui.Art("Chapters/" + name), iconChap = Ui.Art("Chapters/" + name + "_icon"),
-            });
-        }
-        return p;
-    }
-
-    internal static AudioManager CreateAudio()
-    {
-        var go = new GameObject("AudioManager");
-        EngineObject.DontDestroyOnLoad(go);
-        var a = go.AddComponent<AudioManager>();
-        a.audioSound = go.AddComponent<AudioSource>();
-        a.audioMusic = go.AddComponent<AudioSource>();
-        foreach (var n in new[] { AudioNames.Button, AudioNames.Win, AudioNames.Win_Chrismas })
-            a.audioClips.Add((Resources.Exists("Audio/" + n + ".wav") ? Resources.LoadFile<AudioClip>("Audio/" + n + ".wav") : null) ?? new AudioClip(n));
-        return a;
+        var pref = PrefManager.instance ?? PrefManagerScene.Create();
+        if (Orvane.Services.ServicesManager.instance == null) Orvane.Services.AppServicesSetup.CreateServicesHost();
+        if (AudioManager.instance == null) Orvane.Services.AppServicesSetup.CreateAudioManager();
+        return pref;
     }
 
     internal static Camera MakeCamera(Color background)

@@ -1,4 +1,5 @@
 using Erasewise.Engine;
+using Erasewise.Platform.Updates;
 using Orvane.Services;
 using Orvane.Services.Advertisement;
 using Orvane.Services.Firebase;
@@ -128,6 +129,8 @@ public class ActivationTests
         t.Config.ServerValues["TIME_FOR_INTER"] = "12";
         t.Config.ServerValues["LEVEL_CMP"] = "5,10";
         t.Config.ServerValues["CHECK_INTERNET"] = "true";
+        // The store holds its answer, so the update flow's callback is still pending when the frames end.
+        AppUpdatePlatform.CreateClient = () => new FakeAppUpdateClient { Hold = true };
         t.StartAndSettle();
 
         Assert.Equal(12, InterstitialAdManager.TimeWaitingInter);

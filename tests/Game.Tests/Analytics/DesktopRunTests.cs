@@ -20,6 +20,7 @@ public sealed class DesktopRunTests : IDisposable
         host = new HeadlessHost(new DirectoryContentSource(contentRoot));
         FirebaseManager.ResetState();
         FirebaseManager.WorkerScheduler = new InlineScheduler();
+        OverlayTemplates.Register();
         new GameObject("Services").AddComponent<ServicesManager>();
     }
 

@@ -37,6 +37,7 @@ sealed class FirebaseTestHost : IDisposable
         AppEventsPlatform.Client = AppEvents;
         SolarEnginePlatform.Client = SolarEngine;
         if (inlineWorker) FirebaseManager.WorkerScheduler = new InlineScheduler();
+        OverlayTemplates.Register();
         ServicesHost = new GameObject("Services").AddComponent<ServicesManager>();
     }
 

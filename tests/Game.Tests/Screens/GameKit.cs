@@ -18,9 +18,13 @@ sealed class GameKit : IDisposable
     public GameKit(Action<MemoryPreferenceStore>? prefs = null, bool realAds = false)
     {
         var store = new MemoryPreferenceStore();
+        // A returning player: the first-run reset would put every stored level back to 1.
+        store.SetString("player_data", "1.0.0");
         prefs?.Invoke(store);
         Host = new HeadlessHost(new DirectoryContentSource(ContentRoot.Find()!), prefs: store);
         if (!realAds) AdsController.Ads = Ads;
+        // Remote values come from the shipped defaults, as before a first fetch.
+        Orvane.Services.Firebase.FirebaseManager.LoadSettings();
         Resources.RegisterLoader<GameObject>(path =>
         {
             var kind = Kinds.TryGetValue(path, out var k) ? k : GamePlay.KAV;
@@ -40,7 +44,7 @@ sealed class GameKit : IDisposable
     /// <summary>Opens the game scene as the splash would leave it: store loaded, then the scene.</summary>
     public GameKit Open()
     {
-        Host.Engine.Batch(() => GameScenes.CreateStore());
+        GameScenes.EnsureServices();
         Pref.LoadData();
         Host.LoadScene(GameScenes.GameScene);
         Host.RunFrames(2);

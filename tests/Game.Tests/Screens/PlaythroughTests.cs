@@ -189,7 +189,7 @@ public sealed class PlaythroughTests : IDisposable
         kit.Tap(s.transform.Find("Panel")!.Find("Feedback")!.GetComponent<Button>()!);
         Assert.Equal(new[]
         {
-            GameScenes.PrivacyPolicyLink,
+            PrefManagerScene.PrivacyPolicyLink,
             "mailto:" + GameScenes.FeedbackMail + "?subject=Feedback%20about%20Erasewise&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3f",
         }, kit.Host.OpenedUrls, StringComparer.OrdinalIgnoreCase);
         kit.Tap(s.CloseBtn!);

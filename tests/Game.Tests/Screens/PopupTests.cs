@@ -226,7 +226,8 @@ public sealed class PopupTests : IDisposable
         AtLevel(5);
         kit.Ui.SwitchPopup(Popup.Chapter);
         var rows = kit.Ui.ChapterPopup!.listChapter;
-        Assert.Equal(new[] { "Chapter 1", "Chapter 2", "Special" }, rows.Select(r => r.chapTxt!.text));
+        string Word(string key) => kit.Pref.Translate(key, LanguageData.LangUI);
+        Assert.Equal(new[] { Word("Chapter") + " 1", Word("Chapter") + " 2", Word("Special") }, rows.Select(r => r.chapTxt!.text));
         Assert.True(rows[0].unlocked);
         Assert.Equal("1,0,0", Prefs.GetString("ChapterUnlocked", ""));
         var locked = rows[1];
@@ -298,7 +299,7 @@ public sealed class PopupTests : IDisposable
         Rating.OutFromRate = false;
         kit.Ui.setting.SendEmail();
         Assert.True(Rating.OutFromRate);
-        Assert.Equal(new[] { GameScenes.PrivacyPolicyLink, SettingPopup.MailLink(GameScenes.FeedbackMail, Application.productName) }, kit.Host.OpenedUrls);
+        Assert.Equal(new[] { PrefManagerScene.PrivacyPolicyLink, SettingPopup.MailLink(GameScenes.FeedbackMail, Application.productName) }, kit.Host.OpenedUrls);
     }
 
     [Theory]

@@ -31,6 +31,7 @@ public static class Program
         Log.AddSink(new ConsoleLogSink());
         using var window = new WindowHost(engine, new WindowOptions { Frames = Frames(screen), ScreenshotPath = file });
         window.Open();
+        Orvane.Services.Firebase.FirebaseManager.LoadSettings();
         AdsController.Ads = new ShowcaseAds(screen is "revive" or "reward" or "chapters-ads");
         Resources.RegisterLoader<GameObject>(path => Template(engine, path));
         GameScenes.Register(engine.Scenes);
@@ -71,8 +72,8 @@ public static class Program
         var m = go.AddComponent<Map>();
         m.gamePlay = Kinds.TryGetValue(path, out var k) ? k : GamePlay.KAV;
         m.no = path.StartsWith("Level ") ? int.Parse(path[6..]) : 17;
-        m.choose1 = Ui.Art("Chapters/Garden");
-        m.choose2 = Ui.Art("Chapters/Story");
+        m.choose1 = Resources.LoadFile<Sprite>(PrefManagerScene.ChapterPicture("Garden"));
+        m.choose2 = Resources.LoadFile<Sprite>(PrefManagerScene.ChapterPicture("Story"));
         return go;
     });
 

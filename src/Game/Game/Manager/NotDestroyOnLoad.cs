@@ -7,7 +7,7 @@ public class NotDestroyOnLoad : MonoBehaviour
 
     public static NotDestroyOnLoad? d;
 
-    protected override void Awake()
+    protected sealed override void Awake()
     {
         if (d == null)
         {

@@ -1,14 +1,33 @@
 using System.Globalization;
 using Erasewise.Engine;
 using Orvane.Services.Audio;
+using Orvane.Services.Firebase;
 
-/// <summary>Minimal stand-in of the progress store: only the members the screens use.</summary>
+/// <summary>The progress store: preferences, level order, chapters, translations, music by level kind.</summary>
 public partial class PrefManager : SingletonBehaviour<PrefManager>
 {
+    // Scene values and run-time state, in the order the scene declares them.
+    public TextAsset? dataMap;
     public GameMode CurrentMode = GameMode.Normal;
     public GamePlay GameType = GamePlay.KAV;
+    public bool LogEnable;
+    public string PlayerData = "player_data";
     public string PrivacyPolicyLink = "";
+    public List<int> levelDes = new();
     public bool firstPlay;
+    public ListMapLanguage languageList = new();
+    public ListMapLanguage languageChapter = new();
+    public ListMapLanguage langTitleChapter = new();
+    public ListMapLanguage langUI = new();
+    public TextAsset? langFile;
+    public TextAsset? langChapFile;
+    public TextAsset? langTitleFile;
+    public TextAsset? langUIFile;
+    public string defMap = "";
+    public string defChapter = "";
+    public List<int> listRan1 = new();
+    public List<int> listRan2 = new();
+    public List<int> listCur = new();
     public List<int> procChapter = new();
     public List<int> curProcChapter = new();
     public List<int> chapterUnlocked = new();
@@ -18,12 +37,30 @@ public partial class PrefManager : SingletonBehaviour<PrefManager>
     public List<LevelChapter> levelChapters = new();
     public List<string> chapterNames = new();
     public bool dataLoaded;
+    public bool getLevels;
+    public ListMaps MapDatas = new();
 
-    public GamePlay gamePlay { get => GameType; set => GameType = value; }
+    static PrefManager() => GameEngine.RegisterStaticReset(() => RemoteString = FirebaseManager.GetRemoteConfigStringValue);
+
+    /// <summary>Where remote values come from; tests put a scripted source here.</summary>
+    internal static Func<string, string> RemoteString = FirebaseManager.GetRemoteConfigStringValue;
+
+    public GamePlay gamePlay
+    {
+        get => GameType;
+        set
+        {
+            if (value == GameType) return;
+            AudioManager.instance?.PlayMusic(value == GamePlay.Special ? AudioNames.Chrismas : AudioNames.BG);
+            GameType = value;
+        }
+    }
+
     public bool isPlayStory => GameType == GamePlay.Story;
     public bool isPlaySpecial => GameType == GamePlay.Special;
     public string VersionApp => Application.version;
     public int maxChapter => chapterNames.Count;
+    public int maxLevelMap => levelDes.Count;
 
     public bool isCurGameNormal
     {
@@ -31,45 +68,243 @@ public partial class PrefManager : SingletonBehaviour<PrefManager>
         set => Prefs.SetInt("GameMode", value ? 0 : 1);
     }
 
-    public int CurrentLevel { get => Prefs.GetInt("CurrentLevel", 1); set => Prefs.SetInt("CurrentLevel", value); }
-    public int CurrentMap { get => Prefs.GetInt("CurrentMap", 1); set => Prefs.SetInt("CurrentMap", value); }
+    public int CurrentLevel { get => GetCurrentLevel(); set => SetCurrentLevel(value); }
+    public int CurrentMap { get => GetCurrentMap(); set => SetCurrentMap(value); }
+    public int CurListTier { get => GetCurListTier(); set => SetCurListTier(value); }
+    public int Language { get => GetLang(); set => SetLang(value); }
 
+    int GetCurrentLevel() => Prefs.GetInt("CurrentLevel", 1);
+    void SetCurrentLevel(int level) => Prefs.SetInt("CurrentLevel", level);
+    int GetCurrentMap() => Prefs.GetInt("CurrentMap", 1);
+    void SetCurrentMap(int level) => Prefs.SetInt("CurrentMap", level);
+    int GetCurListTier() => Prefs.GetInt("CurListTier", 0);
+    void SetCurListTier(int level) => Prefs.SetInt("CurListTier", level);
+    int GetLang() => Prefs.GetInt("Lang", 0);
+    public void SetLang(int value) => Prefs.SetInt("Lang", value);
+    string GetCurList => Prefs.GetString("GetCurList", "");
+
+    string levelDesStr => RemoteOrEmpty(RemoteKeys.Level_QM);
+    string levelChapterDesStr => RemoteOrEmpty(RemoteKeys.Level_Chapter_QM);
+
+    // A key without a fetched or default value throws; that counts as no remote value.
+    static string RemoteOrEmpty(string key)
+    {
+        try
+        {
+            return RemoteString(key) ?? "";
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Remote value " + key + " unavailable (" + e.Message + "); using the default");
+            return "";
+        }
+    }
+
+    /// <summary>The chapter record at position i of this run's chapter list; none outside the list.</summary>
     public LevelChapter? NumToName(int i)
     {
         if (i < 0 || i >= chapterNames.Count) return null;
         var name = chapterNames[i];
-        return levelChapters.Find(c => c != null && c.name == name);
+        return levelChapters.Find(c => c != null && string.Equals(c.name, name, StringComparison.Ordinal));
     }
 
-    public List<int> SpecialsNum => levelChapters.FindAll(c => c.isSpecial).ConvertAll(c => chapterNames.IndexOf(c.name));
+    public int NameToNum(string name)
+    {
+        for (int i = 0; i < maxChapter; i++)
+            if (string.Equals(chapterNames[i], name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
 
+    public List<LevelChapter> ChapterSpecials => levelChapters.FindAll(c => c != null && c.isSpecial);
+
+    public List<int> SpecialsNum => ChapterSpecials.ConvertAll(c => NameToNum(c.name));
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!Prefs.HasKey(PlayerData))
+        {
+            firstPlay = true;
+            Prefs.SetString(PlayerData, VersionApp);
+            var now = Application.Now;
+            Prefs.SetString("First_Open_Time", now.Year + "," + now.Month + "," + now.Day);
+            ClearData();
+        }
+        LoadLanguages();
+        Log.Enabled = LogEnable;
+    }
+
+    protected override void Start()
+    {
+        Application.targetFrameRate = 60;
+        AudioManager.instance?.PlayMusic(isCurGameNormal ? AudioNames.BG : AudioNames.Chrismas);
+        FirebaseManager.OnFetchCompleted += LoadData;
+        FirebaseManager.OnFetchFailed += LoadData;
+    }
+
+    /// <summary>Builds the level order, the chapter list and the chapter lists; once per run.</summary>
     public void LoadData()
     {
         if (dataLoaded) return;
         dataLoaded = true;
+        GetLevelDes();
+        GetLevelChapterDes();
         CurrentMode = GameMode.Normal;
-        chapterUnlocked = Load("ChapterUnlocked");
-        procChapter = Load("Chapter");
-        curProcChapter = Load("CurrentChapter");
+        chapterUnlocked = LoadChapterList("ChapterUnlocked", false);
+        procChapter = LoadChapterList("Chapter", true);
+        curProcChapter = LoadChapterList("CurrentChapter", false);
     }
 
-    List<int> Load(string key)
+    public void GetLevelDes()
     {
-        var list = new List<int>();
-        foreach (var piece in Prefs.GetString(key, "").Split(',', StringSplitOptions.RemoveEmptyEntries))
-            list.Add(int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0);
-        while (list.Count < maxChapter) list.Add(0);
-        return list;
+        if (getLevels) return;
+        getLevels = true;
+        levelDes.Clear();
+        var remote = levelDesStr;
+        if (remote.Length > 0) levelDes.AddRange(ParseLevels(remote, RemoteKeys.Level_QM));
+        if (levelDes.Count == 0)
+        {
+            if (remote.Length > 0) Log.Error("Remote level order \"" + remote + "\" holds no map number; using the default order");
+            levelDes.AddRange(ParseLevels(defMap, "defMap"));
+        }
+        listRan1.Clear();
+        listRan2.Clear();
+        for (int i = 2; i < levelDes.Count; i++)
+        {
+            if (i < levelDes.Count / 2) listRan1.Add(levelDes[i]);
+            else listRan2.Add(levelDes[i]);
+        }
+        listCur.Clear();
+        listCur.AddRange(ParseLevels(GetCurList, "GetCurList", logEmpty: false));
+        CheckNewListLevel();
     }
 
-    static string Join(List<int> l) => string.Join(",", l.ConvertAll(v => v.ToString(CultureInfo.InvariantCulture)));
+    public void CheckNewListLevel()
+    {
+        if (listCur.Count == 0)
+        {
+            if (CurListTier == 1)
+            {
+                CurListTier = 2;
+                listCur.AddRange(listRan2);
+            }
+            else
+            {
+                CurListTier = 1;
+                listCur.AddRange(listRan1);
+            }
+        }
+        Prefs.SetString("GetCurList", Join(listCur));
+    }
+
+    public void GetLevelChapterDes()
+    {
+        chapterNames.Clear();
+        foreach (var raw in levelChapterDesStr.Split(','))
+        {
+            var piece = raw.Trim();
+            // The configured list admits a remote name by substring; a name the game has no record of would
+            // leave the chapter screens without a picture or step count, so it is left out.
+            if (piece.Length == 0 || !defChapter.Contains(piece, StringComparison.Ordinal)) continue;
+            if (!levelChapters.Exists(c => c != null && string.Equals(c.name, piece, StringComparison.Ordinal)))
+            {
+                Log.Warning("Chapter \"" + piece + "\" has no chapter record; left out");
+                continue;
+            }
+            chapterNames.Add(piece);
+        }
+    }
+
     public void SaveChapterProcess() => Prefs.SetString("Chapter", Join(procChapter));
     public void SaveCurrentChapterProcess() => Prefs.SetString("CurrentChapter", Join(curProcChapter));
     public void SaveChapterUnlocked() => Prefs.SetString("ChapterUnlocked", Join(chapterUnlocked));
 
+    void ClearData()
+    {
+        SetCurrentLevel(1);
+        SetCurrentMap(1);
+        Prefs.DeleteKey("FirstRate");
+    }
+
     public void PlaySound(string audioNames) => AudioManager.instance?.PlaySound(audioNames, 1f);
+
     public void PlayBtn() => AudioManager.instance?.PlaySound(AudioNames.Button, 1f);
 
-    /// <summary>Translation tables arrive with the progress store; until then every key shows as itself.</summary>
-    public string Translate(string word, LanguageData languageData) => word;
+    public void ReadData()
+    {
+        if (dataMap == null)
+        {
+            Log.Error("Grid data asset is not set");
+            return;
+        }
+        try
+        {
+            MapDatas = JsonRecords.Read<ListMaps>(dataMap.text) ?? new ListMaps();
+            MapDatas.listMap ??= Array.Empty<MapData>();
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Error("Grid data could not be read: " + e.Message);
+            MapDatas = new ListMaps();
+        }
+    }
+
+    public int[] ReadMap()
+    {
+        int level = GetCurrentLevel();
+        foreach (var m in MapDatas.listMap)
+            if (m != null && m.no == level) return m.dataMap ?? new int[120];
+        return new int[120];
+    }
+
+    public void SaveMapData() { }
+
+    public void FixMap(int level, List<int> mapping) { }
+
+    // Stored chapter lists are parallel to the chapter list: an unreadable piece keeps its place as 0.
+    List<int> LoadChapterList(string key, bool logRaw)
+    {
+        var list = new List<int>();
+        if (Prefs.HasKey(key))
+        {
+            var stored = Prefs.GetString(key, "");
+            if (logRaw) Log.Info(stored);
+            if (stored.Length > 0)
+            {
+                foreach (var piece in stored.Split(','))
+                {
+                    if (TryParseInt(piece, out var v)) list.Add(v);
+                    else
+                    {
+                        Log.Warning("Stored list " + key + " holds \"" + piece + "\"; read as 0");
+                        list.Add(0);
+                    }
+                }
+            }
+            while (list.Count < maxChapter) list.Add(0);
+            Prefs.SetString(key, Join(list));
+        }
+        else
+        {
+            for (int i = 0; i < maxChapter; i++) list.Add(0);
+        }
+        return list;
+    }
+
+    static List<int> ParseLevels(string text, string what, bool logEmpty = true)
+    {
+        var list = new List<int>();
+        if (string.IsNullOrEmpty(text)) return list;
+        foreach (var piece in text.Split(','))
+        {
+            if (TryParseInt(piece, out var v)) list.Add(v);
+            else if (logEmpty || piece.Trim().Length > 0) Log.Warning(what + " holds \"" + piece + "\", not a map number; skipped");
+        }
+        return list;
+    }
+
+    static bool TryParseInt(string piece, out int value) =>
+        int.TryParse(piece.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    static string Join(List<int> list) => string.Join(",", list.ConvertAll(v => v.ToString(CultureInfo.InvariantCulture)));
 }
