@@ -245,4 +245,32 @@ public sealed class ScreenControllerTests : IDisposable
         Assert.Equal("off-BG: False", kit.Ui.togTxtBG.text);
         Assert.Equal(new Color(1, 1, 1, 1), kit.Ui.background[0].color);
     }
+
+    [Fact]
+    public void A_chapter_name_without_a_record_never_reaches_the_chapter_screens()
+    {
+        kit.Open();
+        var pref = kit.Pref;
+        pref.chapterNames.Insert(1, "Ghost");
+        pref.chapterReq.Insert(1, 5);
+        foreach (var list in new[] { pref.chapterUnlocked, pref.procChapter, pref.curProcChapter }) list.Insert(1, 1);
+
+        kit.Ui.SwitchPopup(Popup.Chapter);
+        Assert.Equal(new[] { 0, 2, 3 }, kit.Ui.ChapterPopup!.listChapter.Select(r => r.noChapter));
+
+        kit.Ui.SwitchPopup(Popup.NotiChap);
+        kit.Ui.ShowChapter(1);
+        Assert.False(kit.Ui.notiChapPop!.gameObject.activeSelf);
+
+        kit.Map.LoadMap(true, 0, false, false, false);
+        kit.Ui.doneChapter = true;
+        kit.Ui.NextLevel();
+        Assert.False(kit.Map.isChapterMode);
+
+        kit.Map.LoadMap(true, 1, false, false, false);
+        kit.Map.WinLevel();
+        kit.Host.RunSeconds(3.3f);
+        Assert.Empty(kit.Host.Errors);
+        Assert.False(kit.Ui.doneChapter);
+    }
 }

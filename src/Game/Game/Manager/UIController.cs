@@ -264,7 +264,7 @@ public class UIController : SingletonBehaviour<UIController>
             var pref = Pref;
             int next = mapCon.curChapter + 1;
             if (mapCon.curChapter >= pref.maxChapter - 1 || next >= pref.chapterUnlocked.Count
-                || pref.chapterUnlocked[next] <= 0 || fromNoti)
+                || pref.chapterUnlocked[next] <= 0 || fromNoti || pref.NumToName(next) == null)
             {
                 mapCon.isChapterMode = false;
                 fromNoti = false;
