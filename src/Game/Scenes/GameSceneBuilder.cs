@@ -269,7 +269,7 @@ public static class GameSceneBuilder
         pop.countDownTxt = Ui.Txt(panel.transform, "CountDown", "5", 120, new Vector2(0, 84), new Vector2(220, 220), Color.white);
         pop.slider = Ui.Bar(panel.transform, "Time", new Vector2(0, -90), new Vector2(640, 44));
         pop.reviceBtn = Ui.Word(Ui.Btn(panel.transform, "Revive", "btn_green", new Vector2(0, -240), new Vector2(560, 170), "Revive", 64), languageNames.Revive);
-        Ui.Img(pop.reviceBtn.transform, "AdMark", "ad_mark", new Vector2(-220, 10), new Vector2(90, 90));
+        Ui.Img(pop.reviceBtn.transform, "AdMark", "ad_mark", new Vector2(-255, 55), new Vector2(84, 84));
         root.gameObject.SetActive(false);
         return pop;
     }
@@ -294,11 +294,11 @@ public static class GameSceneBuilder
         var buttons = Ui.Rect(p, "Buttons", new Vector2(0, -250), new Vector2(900, 600));
         pop.getBtn = Ui.Word(Ui.Btn(buttons, "Get", "btn_green", new Vector2(0, 100), new Vector2(560, 150), "Get", 60), languageNames.Get);
         pop.rewardBtn = Ui.Word(Ui.Btn(buttons, "GetMore", "btn_orange", new Vector2(0, -65), new Vector2(560, 150), "Get more", 60), languageNames.GetMore);
-        Ui.Img(pop.rewardBtn.transform, "AdMark", "ad_mark", new Vector2(-220, 8), new Vector2(90, 90));
+        Ui.Img(pop.rewardBtn.transform, "AdMark", "ad_mark", new Vector2(-255, 50), new Vector2(84, 84));
         var x2 = Ui.Img(pop.rewardBtn.transform, "X2", "badge", new Vector2(250, 60), new Vector2(100, 100));
         Ui.Txt(x2.transform, "T", "x2", 44, Vector2.Zero, new Vector2(100, 100), Color.white);
         pop.X2 = x2.gameObject;
-        pop.replayBtn = Ui.Word(Ui.Btn(buttons, "Replay", "btn_blue", new Vector2(0, -215), new Vector2(440, 125), "Replay", 56, "replay"), languageNames.Replay);
+        pop.replayBtn = Ui.Word(Ui.Btn(buttons, "Replay", "btn_blue", new Vector2(0, -215), new Vector2(480, 125), "Replay", 54), languageNames.Replay);
         pop.rewardPop = panels.ToArray();
         root.gameObject.SetActive(false);
         return pop;
@@ -358,7 +358,7 @@ public static class GameSceneBuilder
         Ui.Img(locked, "LockIcon", "Icons/lock", new Vector2(-210, 2), new Vector2(80, 80));
         item.reqTxt = Ui.Txt(locked, "Requirement", "", 40, new Vector2(60, 0), new Vector2(420, 120), Ui.Soft);
         item.playAdsBtn = Ui.Word(Ui.Btn(locked, "Unlock", "btn_orange", new Vector2(70, 0), new Vector2(380, 120), "Unlock", 50), languageNames.Unlock);
-        Ui.Img(item.playAdsBtn.transform, "AdMark", "ad_mark", new Vector2(-150, 6), new Vector2(70, 70));
+        Ui.Img(item.playAdsBtn.transform, "AdMark", "ad_mark", new Vector2(-175, 45), new Vector2(64, 64));
         item.lockPanel = locked.gameObject;
 
         var open = Ui.Rect(row.transform, "Unlocked", new Vector2(150, -70), new Vector2(560, 160));
@@ -390,10 +390,11 @@ public static class GameSceneBuilder
         Ui.Word(Ui.Txt(panel.transform, "SoundLabel", "Sound", 40, new Vector2(-250, 140), new Vector2(240, 60)), languageNames.Sound);
         Ui.Word(Ui.Txt(panel.transform, "MusicLabel", "Music", 40, new Vector2(0, 140), new Vector2(240, 60)), languageNames.Music);
         Ui.Word(Ui.Txt(panel.transform, "VibrateLabel", "Vibrate", 40, new Vector2(250, 140), new Vector2(240, 60)), languageNames.Vibrate);
-        pop.supBtn = Ui.Word(Ui.Btn(panel.transform, "Privacy", "btn_blue", new Vector2(0, -10), new Vector2(600, 140), "Support", 54, "shield"), languageNames.Support);
-        var mail = Ui.Btn(panel.transform, "Feedback", "btn_purple", new Vector2(0, -175), new Vector2(600, 140), "Feedback", 54, "mail");
+        pop.supBtn = Ui.Word(Ui.Btn(panel.transform, "Privacy", "btn_blue", new Vector2(0, -20), new Vector2(640, 140), "Support", 50, "shield"), languageNames.Support);
+        // Mail and main menu carry no interface word: icons read the same in every language.
+        var mail = Ui.Btn(panel.transform, "Feedback", "round_purple", new Vector2(-130, -240), new Vector2(190, 190), icon: "mail");
         mail.onClick.AddListener(pop.SendEmail);
-        var menu = Ui.Btn(panel.transform, "MainMenu", "btn_green", new Vector2(0, -340), new Vector2(600, 140), "Main menu", 54, "home");
+        var menu = Ui.Btn(panel.transform, "MainMenu", "round_green", new Vector2(130, -240), new Vector2(190, 190), icon: "home");
         menu.onClick.AddListener(pop.OpenMainMenu);
         pop.version = Ui.Txt(panel.transform, "Version", "VERSION", 36, new Vector2(0, -500), new Vector2(600, 60), Ui.Soft);
         root.gameObject.SetActive(false);

@@ -79,6 +79,8 @@ public static class Ui
         lu.language = word;
         lu.languageData = LanguageData.LangUI;
         lu.autoLoad = true;
+        // Made at run time the binding has already been enabled, before it knew its word.
+        if (lu.isActiveAndEnabled && PrefManager.instance != null) lu.OnChanged();
         return owner;
     }
 
