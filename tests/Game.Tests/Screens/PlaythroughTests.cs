@@ -207,4 +207,52 @@ public sealed class PlaythroughTests : IDisposable
         kit.Tap(kit.Hud.resetBtn[0]!);
         Assert.DoesNotContain("REPLAY_LEVEL001", kit.Events);
     }
+
+    [Fact]
+    public void Every_road_works_while_ad_loading_has_not_started()
+    {
+        kit.Dispose();
+        kit = new GameKit(p => p.SetInt("CurrentLevel", 3), realAds: true);
+        kit.Kinds["Bonus/Story/Level 1"] = GamePlay.Story;
+        AdsController.OnInit();
+        kit.Open();
+        kit.Host.RunFrames(1);
+        // Six wins in a row: the between-levels interstitial falls due and answers "not shown" on a later frame.
+        for (int level = 3; level < 9; level++)
+        {
+            Assert.Equal("Level " + level, kit.Hud.level!.text);
+            if (kit.Ui.notiChapPop!.gameObject.activeSelf)
+            {
+                kit.Host.RunSeconds(0.8f); // the notice's pop-in
+                kit.Tap(kit.Ui.notiChapPop.GotIt!);
+            }
+            kit.Win();
+            kit.Host.RunFrames(3);
+            kit.Tap(kit.Ui.winPanel!.nextLevel!);
+            kit.Host.RunFrames(3);
+            Assert.False(kit.Ui.winPanel.gameObject.activeSelf);
+        }
+        Assert.Equal(9, kit.Pref.CurrentLevel);
+        Assert.Equal("Level 9", kit.Hud.level!.text);
+
+        // Hints are free and uncounted.
+        kit.Ui.Hint = 0;
+        kit.Tap(kit.Hud.hints[0]!);
+        Assert.True(kit.Map.hinting);
+        Assert.Equal(0, kit.Ui.Hint);
+
+        // A lost story step offers no revive and resets the step at once.
+        kit.Map.LoadMap(true, 1, false, false, false);
+        kit.Lose();
+        Assert.False(kit.Ui.againPop!.gameObject.activeSelf);
+        Assert.Equal(0, kit.Pref.curProcChapter[1]);
+
+        // Chapters unlock by level; the list shows no ad buttons.
+        kit.Ui.SwitchPopup(Popup.Chapter);
+        kit.Host.RunFrames(1);
+        var rows = kit.Ui.ChapterPopup!.listChapter;
+        Assert.Equal(new[] { true, true, false }, rows.Select(r => r.unlocked));
+        Assert.All(rows, r => Assert.False(r.playAdsBtn!.gameObject.activeSelf));
+        Assert.Empty(kit.Host.Errors);
+    }
 }
