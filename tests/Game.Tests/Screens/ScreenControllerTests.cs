@@ -140,7 +140,13 @@ public sealed class ScreenControllerTests : IDisposable
         Assert.True(kit.Ui.doneChapter);
         Assert.Equal(reward, kit.Ui.rewardChapterPop!.gameObject.activeSelf);
         Assert.True(kit.Ui.winPanel!.gameObject.activeSelf);
-        Assert.True(Erasewise.Game.Scenes.GameSceneBuilder.RewardOrder > Erasewise.Game.Scenes.GameSceneBuilder.WinOrder);
+        if (!reward) return;
+        // Both are up: a press on the win popup's Next lands on the reward popup above it.
+        kit.Host.RunSeconds(0.6f);
+        var r = ((Erasewise.Engine.UI.RectTransform)kit.Ui.winPanel.nextLevel!.transform).GetScreenRect();
+        var hit = Erasewise.Engine.UI.EventSystem.HitTest(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        Assert.NotNull(hit);
+        Assert.Same(kit.Ui.rewardChapterPop, hit!.GetComponentInParent<RewardChapterPop>());
     }
 
     [Theory]
