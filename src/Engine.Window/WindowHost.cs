@@ -72,20 +72,15 @@ public sealed class WindowHost : IDisposable
     public void Run()
     {
         if (!open) Open();
-        bool focused = true;
+        var focus = new FocusWatcher(engine);
         int frame = 0;
         while (!RL.WindowShouldClose() && !engine.QuitRequested)
         {
             int target = engine.TargetFrameRate > 0 ? engine.TargetFrameRate : 60;
             if (options.Frames == 0) RL.SetTargetFPS(target);
 
-            // Losing focus or being minimised is the phone going to the background.
-            bool nowFocused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
-            if (options.Frames == 0 && nowFocused != focused)
-            {
-                focused = nowFocused;
-                engine.SetApplicationPaused(!focused);
-            }
+            // Fixed-frame runs (checks, screenshots) have no player to leave the window.
+            if (options.Frames == 0) focus.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
 
             FeedInput();
             float dt = options.Frames > 0 ? options.FixedFrameTime : RL.GetFrameTime();

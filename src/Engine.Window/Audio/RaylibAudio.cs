@@ -32,6 +32,9 @@ public sealed class RaylibAudio : IAudioBackend
     bool device;
     bool started;
 
+    /// <summary>True when the clip's file was read and decoded (whether or not a device plays it).</summary>
+    public bool IsDecodable(AudioClip clip) => Decode(clip).Data != null;
+
     /// <summary>True when a sound device was opened.</summary>
     public bool HasDevice => device;
 
@@ -57,22 +60,33 @@ public sealed class RaylibAudio : IAudioBackend
         string ext = Path.GetExtension(clip.path ?? "").ToLowerInvariant();
         if (ext.Length == 0) ext = data is { Length: > 4 } && data[0] == 'O' && data[1] == 'g' ? ".ogg" : ".wav";
         d.Ext = ext;
+        // Music streams keep reading this buffer after the call: hold it on the pinned heap so it never moves.
+        if (data != null)
+        {
+            var pinned = GC.AllocateUninitializedArray<byte>(data.Length, pinned: true);
+            data.CopyTo(pinned, 0);
+            data = pinned;
+        }
         d.Data = data;
         if (data == null)
         {
             Log.Error($"Sound {clip.path ?? clip.name} is missing; it stays silent");
             return d;
         }
-        if (!device) return d;
+        // Decoding needs no device, so a broken file is reported on every machine alike.
         var wave = Raylib.LoadWaveFromMemory(ext, data);
         if (wave.SampleCount == 0)
         {
             Log.Error($"Sound {clip.path ?? clip.name} could not be decoded; it stays silent");
+            d.Data = null;
             return d;
         }
-        d.Sound = Raylib.LoadSoundFromWave(wave);
+        if (device)
+        {
+            d.Sound = Raylib.LoadSoundFromWave(wave);
+            d.Ok = d.Sound.FrameCount > 0;
+        }
         Raylib.UnloadWave(wave);
-        d.Ok = d.Sound.FrameCount > 0;
         return d;
     }
 

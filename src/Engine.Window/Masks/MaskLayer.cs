@@ -115,6 +115,10 @@ internal sealed class MaskLayer : IDisposable
         Raylib.BeginTextureMode(target);
         if (clear) Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
+        // New masks only touch their own area: telling the GPU so keeps a stroke's frame cheap on software GL.
+        Rectangle area = default;
+        bool scissor = !clear && Bounds(from, out area);
+        if (scissor) Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
         Raylib.BeginShaderMode(stampShader);
         Rlgl.SetBlendFactors(GlOne, GlOne, GlMax);
         Raylib.BeginBlendMode(BlendMode.Custom);
@@ -126,8 +130,31 @@ internal sealed class MaskLayer : IDisposable
         }
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
+        if (scissor) Raylib.EndScissorMode();
         Raylib.EndTextureMode();
     }
+
+    /// <summary>Pixel bounds of the masks from <paramref name="from"/> on, clamped to the texture; false when they cover nothing.</summary>
+    bool Bounds(int from, out Rectangle area)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = from; i < next.Count; i++)
+        {
+            var m = next[i].Placement;
+            foreach (var c in Corners)
+            {
+                var p = Vector2.Transform(c, m);
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+                x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        x0 = MathF.Max(0, MathF.Floor(x0) - 1); y0 = MathF.Max(0, MathF.Floor(y0) - 1);
+        x1 = MathF.Min(Width, MathF.Ceiling(x1) + 1); y1 = MathF.Min(Height, MathF.Ceiling(y1) + 1);
+        area = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        return area.Width > 0 && area.Height > 0;
+    }
+
+    static readonly Vector2[] Corners = { new(0, 0), new(1, 0), new(0, 1), new(1, 1) };
 
     public void Dispose()
     {

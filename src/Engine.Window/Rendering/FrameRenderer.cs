@@ -48,6 +48,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         double now = engine.Clock.time;
         double real = engine.Clock.realtimeSinceStartup;
+        textures.NextFrame();
         world.Collect(engine);
         ui.Collect();
         text.Flush();

@@ -11,6 +11,11 @@ internal sealed class TextureCache : IDisposable
 {
     readonly Dictionary<ETexture, (RlTexture Tex, int Version)> textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<object, int> lastUse = new(ReferenceEqualityComparer.Instance);
+    int frame;
+
+    /// <summary>Textures and targets held on the GPU.</summary>
+    public int Count => textures.Count + targets.Count;
     RlTexture disc;
 
     /// <summary>raylib's 1 x 1 white texture, for plain colour quads.</summary>
@@ -18,6 +23,7 @@ internal sealed class TextureCache : IDisposable
 
     public unsafe RlTexture Get(ETexture t)
     {
+        lastUse[t] = frame;
         if (textures.TryGetValue(t, out var e))
         {
             if (e.Version == t.version) return e.Tex;
@@ -44,6 +50,7 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The render target behind an engine render texture, created at its size on first use.</summary>
     public RenderTexture2D Target(RenderTexture rt)
     {
+        lastUse[rt] = frame;
         if (targets.TryGetValue(rt, out var t)) return t;
         t = Raylib.LoadRenderTexture(rt.width, rt.height);
         Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
@@ -67,13 +74,23 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Drops GPU copies of textures no longer drawn (keeps memory flat across scene loads).</summary>
-    public void Forget(Func<ETexture, bool> unused)
+    /// <summary>Starts a frame; every few seconds drops GPU copies nothing drew for a while (pieces of cut sprites, old scenes).</summary>
+    /// <remarks>Call before anything is queued for drawing: a texture is only unloaded between frames.</remarks>
+    public void NextFrame(int keepFrames = 600)
     {
-        foreach (var t in textures.Keys.Where(unused).ToList())
+        frame++;
+        if (frame % 120 != 0) return;
+        foreach (var t in textures.Keys.Where(t => frame - lastUse.GetValueOrDefault(t) > keepFrames).ToList())
         {
             Raylib.UnloadTexture(textures[t].Tex);
             textures.Remove(t);
+            lastUse.Remove(t);
+        }
+        foreach (var rt in targets.Keys.Where(rt => frame - lastUse.GetValueOrDefault(rt) > keepFrames).ToList())
+        {
+            Raylib.UnloadRenderTexture(targets[rt]);
+            targets.Remove(rt);
+            lastUse.Remove(rt);
         }
     }
 

@@ -51,6 +51,9 @@ internal sealed class WorldPass : IDisposable
         outsideRectLoc = Raylib.GetShaderLocation(outsideShader, "maskRect");
     }
 
+    /// <summary>Size of a mask texture against the view it covers.</summary>
+    public const float MaskResolution = 0.5f;
+
     /// <summary>Items drawn in the last collected frame.</summary>
     public int ItemCount => items.Count;
 
@@ -67,15 +70,25 @@ internal sealed class WorldPass : IDisposable
         masks.Clear();
         int seq = 0;
         var roots = engine.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i].transform, Matrix3x2.Identity, ref seq);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i].transform, Matrix3x2.Identity, 0f, ref seq);
         items.Sort(ByOrder);
+
+        // Cameras go with their scenes; so do their mask textures.
+        if (layers.Count > 0 && engine.Clock.frameCount % 60 == 0)
+            foreach (var cam in layers.Keys.Where(c => c == null).ToList())
+            {
+                layers[cam].Dispose();
+                layers.Remove(cam);
+                maskRects.Remove(cam);
+            }
     }
 
-    void Walk(Transform t, Matrix3x2 parentWorld, ref int seq)
+    void Walk(Transform t, Matrix3x2 parentWorld, float parentZ, ref int seq)
     {
         var go = t.gameObject;
         if (t.destroyed || !go.activeInHierarchyFlag) return;
         var world = t.LocalMatrix() * parentWorld;
+        float z = parentZ + t.localPosition.Z;
         var comps = go.components;
         for (int c = 0; c < comps.Count; c++)
         {
@@ -83,7 +96,7 @@ internal sealed class WorldPass : IDisposable
             switch (comp)
             {
                 case SpriteRenderer sr when sr.enabledFlag && sr.sprite != null:
-                    Add(sr, sr.sortingLayer, sr.sortingOrder, t, world, ref seq);
+                    Add(sr, sr.sortingLayer, sr.sortingOrder, z, world, ref seq);
                     break;
                 case SpriteMask m when m.enabledFlag && m.sprite != null:
                     masks.Add((m, world));
@@ -91,19 +104,19 @@ internal sealed class WorldPass : IDisposable
                 case TextMesh tm when tm.enabledFlag && !string.IsNullOrEmpty(tm.text):
                     text.Require(text.FontFor(tm.font), tm.text);
                     var mr = go.GetComponent<MeshRenderer>();
-                    Add(tm, mr?.sortingLayer ?? 0, mr?.sortingOrder ?? 0, t, world, ref seq);
+                    Add(tm, mr?.sortingLayer ?? 0, mr?.sortingOrder ?? 0, z, world, ref seq);
                     break;
                 case ParticleSystem ps when ps.enabledFlag && ps.isPlaying:
-                    Add(ps, 0, ps.sortingOrder, t, world, ref seq);
+                    Add(ps, 0, ps.sortingOrder, z, world, ref seq);
                     break;
             }
         }
         var children = t.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], world, ref seq);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], world, z, ref seq);
     }
 
-    void Add(Component c, int layer, int order, Transform t, Matrix3x2 world, ref int seq) =>
-        items.Add(new WorldItem { Component = c, Layer = layer, Order = order, Z = t.position.Z, Seq = seq++, World = world });
+    void Add(Component c, int layer, int order, float z, Matrix3x2 world, ref int seq) =>
+        items.Add(new WorldItem { Component = c, Layer = layer, Order = order, Z = z, Seq = seq++, World = world });
 
     static int Compare(WorldItem a, WorldItem b)
     {
@@ -133,8 +146,10 @@ internal sealed class WorldPass : IDisposable
         float scale = MathF.Sqrt(MathF.Abs(viewToTarget.GetDeterminant()));
         var offset = viewToTarget.Translation;
 
-        // Masks go into a texture the size of the view on the target.
-        int mw = Math.Max(1, (int)MathF.Round(viewW * scale)), mh = Math.Max(1, (int)MathF.Round(viewH * scale));
+        // Masks go into a texture at half the size of the view on the target: brush masks are soft, the
+        // texture is read with filtering, and a quarter of the pixels keeps strokes cheap on software GL.
+        float vpW = viewW * scale, vpH = viewH * scale;
+        int mw = Math.Max(1, (int)MathF.Round(vpW * MaskResolution)), mh = Math.Max(1, (int)MathF.Round(vpH * MaskResolution));
         if (!layers.TryGetValue(cam, out var layer)) layers[cam] = layer = new MaskLayer(stampShader);
         var worldToMask = worldToView * Matrix3x2.CreateScale(mw / viewW, mh / viewH);
         layer.Begin();
@@ -147,7 +162,7 @@ internal sealed class WorldPass : IDisposable
         foreach (var it in items)
             if (it.Component is SpriteRenderer { maskInteraction: not SpriteMaskInteraction.None }) { anyMasked = true; break; }
         if (anyMasked || layer.Count > 0 || masks.Count > 0) layer.End(mw, mh);
-        maskRects[cam] = new Vector4(offset.X, targetHeight - offset.Y - mh, mw, mh);
+        maskRects[cam] = new Vector4(offset.X, targetHeight - offset.Y - vpH, vpW, vpH);
     }
 
     /// <summary>Draws the collected world for a camera, after <see cref="UpdateMasks"/>.</summary>

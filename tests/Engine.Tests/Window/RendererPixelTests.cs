@@ -190,6 +190,82 @@ public sealed class RendererPixelTests : IDisposable
     }
 
     [WindowFact]
+    public void World_follows_sorting_order_then_canvases_by_order_and_overlays_on_top()
+    {
+        var late = new GameObject("Later in the tree, lower order").AddComponent<SpriteRenderer>();
+        var early = new GameObject("Higher order").AddComponent<SpriteRenderer>();
+        late.transform.SetAsLastSibling();
+        early.sprite = Solid(EColor.red, 4f);
+        early.sortingOrder = 5;
+        late.sprite = Solid(EColor.green, 4f);
+        late.sortingOrder = 1;
+        var far = new GameObject("Same order, farther").AddComponent<SpriteRenderer>();
+        var near = new GameObject("Same order, nearer").AddComponent<SpriteRenderer>();
+        far.sprite = Solid(EColor.yellow, 2f);
+        near.sprite = Solid(EColor.white, 2f);
+        far.transform.position = new Vector3(0, 6, 5);
+        near.transform.position = new Vector3(0, 6, 0);
+        near.transform.SetAsFirstSibling();
+
+        var high = Canvas.Create("High", 20);
+        Box(high.transform, new Vector2(0, -600), new Vector2(300, 300), EColor.green);
+        var overlay = Canvas.Create("Overlay", 0);
+        overlay.overlay = true;
+        Box(overlay.transform, new Vector2(0, -600), new Vector2(150, 150), EColor.magenta);
+        var low = Canvas.Create("Low", 1);
+        Box(low.transform, new Vector2(0, -600), new Vector2(300, 300), EColor.red);
+
+        var box = Letterbox.For(540, 960);
+        var img = Frame(540, 960);
+        try
+        {
+            Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(540, 960))); // order 5 over order 1
+            Assert.Equal(new Color(255, 255, 255, 255), At(img, box, new Vector2(540, 1560))); // nearer over farther
+            Assert.Equal(new Color(0, 255, 0, 255), At(img, box, new Vector2(540 + 120, 360))); // canvas 20 over canvas 1
+            Assert.Equal(new Color(255, 0, 255, 255), At(img, box, new Vector2(540, 360))); // the overlay over both
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void A_focused_input_field_shows_its_caret_after_the_text()
+    {
+        var canvas = Canvas.Create("UI");
+        var bg = Box(canvas.transform, Vector2.Zero, new Vector2(600, 120), EColor.white);
+        var go = new GameObject("Text", typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(bg.transform, false);
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        var label = go.AddComponent<Erasewise.Engine.UI.Text>();
+        label.color = EColor.black;
+        label.fontSize = 60;
+        label.alignment = TextAnchor.MiddleLeft;
+        var field = bg.gameObject.AddComponent<InputField>();
+        field.textComponent = label;
+
+        var box = Letterbox.For(1080, 1920);
+        var before = Frame(1080, 1920);
+        host.Tap(new Vector2(540, 960));
+        Assert.True(field.isFocused);
+        var after = Frame(1080, 1920);
+        try
+        {
+            // The empty field: no caret until focused, then a dark bar at the left edge.
+            static int Dark(Image img, Letterbox b) =>
+                Enumerable.Range(0, 12).Count(i => At(img, b, new Vector2(240 + i, 960)).R < 80);
+            Assert.Equal(0, Dark(before, box));
+            Assert.True(Dark(after, box) >= 2);
+        }
+        finally
+        {
+            Raylib.UnloadImage(before);
+            Raylib.UnloadImage(after);
+        }
+    }
+
+    [WindowFact]
     public void A_camera_draws_the_world_into_a_render_texture_that_a_raw_image_shows()
     {
         var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
@@ -290,6 +366,64 @@ public sealed class RendererPixelTests : IDisposable
     }
 
     [WindowFact]
+    public void With_no_font_file_at_all_the_built_in_font_draws_and_each_path_is_named()
+    {
+        var errors = new List<string>();
+        using var font = new Erasewise.Engine.Window.Typography.ChainFont("Bare", new[] { "Fonts/A.ttf", "Fonts/B.ttf" }, _ => null, errors.Add);
+        Assert.True(font.UsesFallback);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("Fonts/A.ttf", errors[0]);
+        Assert.Contains("Fonts/B.ttf", errors[1]);
+        Assert.True(font.Advance('W', 40) > 0);
+
+        var rt = Raylib.LoadRenderTexture(200, 80);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Color(0, 0, 0, 255));
+        float x = 10;
+        foreach (char c in "Hello")
+        {
+            font.DrawGlyph(c, x, 10, 50, new Color(255, 255, 255, 255));
+            x += font.Advance(c, 50);
+        }
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            int lit = 0;
+            for (int py = 0; py < 80; py += 2)
+            for (int px = 0; px < 200; px += 2)
+                if (Raylib.GetImageColor(img, px, py).R > 128) lit++;
+            Assert.True(lit > 20);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            Raylib.UnloadRenderTexture(rt);
+        }
+    }
+
+    [WindowFact]
+    public void Textures_nothing_draws_any_more_leave_the_gpu_and_come_back_when_needed()
+    {
+        var sr = new GameObject("Piece").AddComponent<SpriteRenderer>();
+        sr.sprite = Solid(EColor.red, 2f);
+        var box = Letterbox.For(540, 960);
+        renderer.Prepare(box);
+        Raylib.UnloadImage(Frame(540, 960));
+        int held = renderer.Textures.Count;
+        Assert.True(held >= 1);
+
+        sr.gameObject.SetActive(false);
+        for (int i = 0; i < 800; i++) renderer.Prepare(box);
+        Assert.Equal(held - 1, renderer.Textures.Count);
+
+        sr.gameObject.SetActive(true);
+        var img = Frame(540, 960);
+        try { Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(540, 960))); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
     public void A_missing_image_draws_magenta_and_names_its_path()
     {
         var sr = new GameObject("Missing").AddComponent<SpriteRenderer>();
@@ -352,6 +486,16 @@ public class SilentAudioTests
             src.Play();
             src.Play();
             Assert.False(audio.HasDevice);
+
+            // The shipped clips decode; a file that is not a sound is named once and stays silent.
+            var content = new DirectoryContentSource(ContentRoot.Find(AppContext.BaseDirectory)!);
+            foreach (var file in new[] { "Audio/Button.wav", "Audio/Win.wav" })
+                Assert.True(audio.IsDecodable(new AudioClip(file) { path = file, data = content.ReadBytes(file) }), file);
+            var broken = new AudioClip("broken") { path = "Audio/broken.ogg", data = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 } };
+            src.clip = broken;
+            src.Play();
+            src.PlayOneShot(broken);
+            Assert.False(audio.IsDecodable(broken));
         }
         finally
         {
@@ -359,5 +503,6 @@ public class SilentAudioTests
             Log.RemoveSink(log);
         }
         Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("Audio/gone.ogg"));
+        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("Audio/broken.ogg") && l.Contains("decoded"));
     }
 }
