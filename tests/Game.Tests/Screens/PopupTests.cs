@@ -327,4 +327,72 @@ public sealed class PopupTests : IDisposable
         Assert.True(kit.Hud.gameObject.activeSelf);
         Assert.Equal(loads + 1, AdsController.LevelCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Revive_countdown_goes_on_after_a_refused_ad_and_ends_quietly_when_hidden(bool hideFromOutside)
+    {
+        kit.Open();
+        var pop = kit.Ui.againPop!;
+        int finished = 0, revived = 0;
+        pop.CountDownFinish += () => finished++;
+        pop.ReviceAction += () => revived++;
+        pop.Show(true);
+        kit.Host.RunSeconds(1);
+        pop.revice();
+        kit.Ads.Earn(false);
+        Assert.True(pop.gameObject.activeSelf);
+        if (hideFromOutside) pop.Show(false);
+        kit.Host.RunSeconds(5);
+        Assert.Equal(hideFromOutside ? 0 : 1, finished);
+        Assert.Equal(0, revived);
+        Assert.Equal("CLICK_BTN_REVIVE", kit.Events.Last());
+    }
+
+    [Theory]
+    [InlineData(GamePlay.KAV, 2, true, false)]
+    [InlineData(GamePlay.Story, 2, false, true)]
+    [InlineData(GamePlay.Story, 1, true, false)]
+    public void Reward_popup_picks_its_panel_by_the_level_kind(GamePlay kind, int panels, bool first, bool second)
+    {
+        kit.Open();
+        var pop = kit.Ui.rewardChapterPop!;
+        var all = pop.rewardPop;
+        if (panels == 1) pop.rewardPop = new[] { all[0] };
+        kit.Pref.GameType = kind;
+        pop.Show(true);
+        Assert.Equal(first, all[0].gameObject.activeSelf);
+        if (panels == 2) Assert.Equal(second, all[1].gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Double_hint_button_is_decided_at_the_first_showing()
+    {
+        kit.Open();
+        var pop = kit.Ui.rewardChapterPop!;
+        pop.Show(true);
+        kit.Host.RunFrames(1);
+        Assert.False(pop.rewardBtn!.gameObject.activeSelf);
+        pop.Show(false);
+        kit.Ads.Rewarded.Add(AdKeys.REWARD_X2HINT);
+        pop.Show(true);
+        kit.Host.RunFrames(1);
+        Assert.False(pop.rewardBtn.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Without_the_audio_service_the_switches_do_not_react()
+    {
+        kit.Open();
+        EngineObject.Destroy(AudioManager.instance!.gameObject);
+        kit.Host.RunFrames(1);
+        kit.Ui.OpenSetting();
+        kit.Host.RunFrames(1);
+        var s = kit.Ui.setting!;
+        Assert.False(s.SoundBtn!.interactable);
+        Assert.False(s.MusicBtn!.interactable);
+        Assert.Null(AudioManager.OnMusicStateChanged);
+        Assert.Null(AudioManager.OnSoundStateChanged);
+    }
 }

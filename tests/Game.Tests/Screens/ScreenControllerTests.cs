@@ -200,6 +200,7 @@ public sealed class ScreenControllerTests : IDisposable
 
         kit.Ui.OpenSetting();
         Assert.False(panel.activeSelf);
+        Assert.Equal("SettChapter", kit.Ui.animChapSetting!.CurrentStateName);
         kit.Ui.OpenSettingChap();
         Assert.True(panel.activeSelf);
     }
