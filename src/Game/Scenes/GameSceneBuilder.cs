@@ -187,7 +187,7 @@ public static class GameSceneBuilder
         menu.uicon = ui;
         menu.map = map;
         menu.levelCurrent = Ui.Txt(root, "Level", "Level 1", 72, new Vector2(0, -60), new Vector2(800, 110), Color.white);
-        menu.start = Ui.Btn(root, "Start", "btn_green", new Vector2(0, -300), new Vector2(600, 190), "Start", 72, "play");
+        menu.start = Ui.Word(Ui.Btn(root, "Start", "btn_green", new Vector2(0, -300), new Vector2(600, 190), "Play", 72, "play"), languageNames.Play);
         root.gameObject.SetActive(false);
         return menu;
     }
