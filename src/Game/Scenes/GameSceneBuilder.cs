@@ -56,6 +56,7 @@ public static class GameSceneBuilder
 
         var hud = BuildHud(ui, map, pref);
         ui.gamePlay = hud;
+        BuildTestTools(ui, hud);
         ui.mainMenu = BuildMainMenu(ui, map);
         BuildChapterPanel(ui);
         ui.winPanel = BuildWin(ui, map);
@@ -172,6 +173,30 @@ public static class GameSceneBuilder
         root.gameObject.SetActive(false);
         _ = pref;
         return hud;
+    }
+
+    /// <summary>The developer panel, shown only in test mode: level picker and the two look toggles.</summary>
+    static void BuildTestTools(UIController ui, GamePopup hud)
+    {
+        var root = hud.transform;
+        var panel = Ui.Img(root, "TestTools", "panel_wide", new Vector2(0, -560), new Vector2(700, 220), null, Top);
+        var inputBg = Ui.Img(panel.transform, "LevelInput", "bar_bg", new Vector2(-130, 40), new Vector2(300, 80));
+        inputBg.raycastTarget = true;
+        var input = inputBg.gameObject.AddComponent<InputField>();
+        input.textComponent = Ui.Txt(inputBg.transform, "Text", "", 44, Vector2.Zero, new Vector2(280, 80));
+        input.characterLimit = 6;
+        var pick = Ui.Btn(panel.transform, "PickLevel", "btn_blue", new Vector2(170, 40), new Vector2(240, 80), "Go", 44);
+        pick.onClick.AddListener(ui.PickLevel);
+        var hide = Ui.Btn(root, "HideUI", "btn_gray", new Vector2(-170, -700), new Vector2(320, 80), "off-UI: False", 36, anchor: Top);
+        var blue = Ui.Btn(root, "BlueBG", "btn_gray", new Vector2(170, -700), new Vector2(320, 80), "off-BG: False", 36, anchor: Top);
+        ui.HUIShow = panel.gameObject;
+        ui.input = input;
+        ui.btnHideUI = hide.gameObject;
+        ui.toggleBG = blue.gameObject;
+        ui.togTxtHide = hide.GetComponentInChildren<Text>(true);
+        ui.togTxtBG = blue.GetComponentInChildren<Text>(true);
+        ui.HUIHide = new[] { hud.level!.gameObject };
+        foreach (var o in new[] { panel.gameObject, hide.gameObject, blue.gameObject }) o.SetActive(false);
     }
 
     static MainPopup BuildMainMenu(UIController ui, MapController map)

@@ -42,11 +42,12 @@ sealed class GameKit : IDisposable
     }
 
     /// <summary>Opens the game scene as the splash would leave it: store loaded, then the scene.</summary>
-    public GameKit Open()
+    public GameKit Open(Action<UIController>? scene = null)
     {
         GameScenes.EnsureServices();
         Pref.LoadData();
         Host.LoadScene(GameScenes.GameScene);
+        scene?.Invoke(Ui);
         Host.RunFrames(2);
         return this;
     }

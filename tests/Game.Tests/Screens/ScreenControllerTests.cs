@@ -241,16 +241,38 @@ public sealed class ScreenControllerTests : IDisposable
     }
 
     [Fact]
-    public void Test_tool_labels_and_colours()
+    public void Test_tools_show_in_test_mode_with_their_labels_and_colours()
+    {
+        kit.Open(ui => ui.testMode = true);
+        var ui = kit.Ui;
+        Assert.True(ui.HUIShow!.activeSelf);
+        var hide = ui.btnHideUI!.GetComponent<Erasewise.Engine.UI.Button>()!;
+        var blue = ui.toggleBG!.GetComponent<Erasewise.Engine.UI.Button>()!;
+        GameKit.Click(hide);
+        Assert.Equal("off-UI: True", ui.togTxtHide!.text);
+        Assert.True(ui.HideUI);
+        GameKit.Click(hide);
+        Assert.Equal("off-UI: False", ui.togTxtHide.text);
+        Assert.All(ui.HUIHide, o => Assert.False(o.activeSelf));
+        GameKit.Click(blue);
+        Assert.Equal("off-BG: True", ui.togTxtBG!.text);
+        Assert.Equal(new Color(0, 0, 1, 1), ui.background[0].color);
+        GameKit.Click(blue);
+        Assert.Equal("off-BG: False", ui.togTxtBG.text);
+        Assert.Equal(new Color(1, 1, 1, 1), ui.background[0].color);
+
+        ui.input!.text = "25";
+        GameKit.Click(ui.HUIShow.transform.Find("PickLevel")!.GetComponent<Erasewise.Engine.UI.Button>());
+        Assert.Equal(25, kit.Pref.CurrentLevel);
+    }
+
+    [Fact]
+    public void Test_tools_stay_hidden_for_players()
     {
         kit.Open();
-        kit.Ui.togTxtBG = new GameObject("t").AddComponent<Erasewise.Engine.UI.Text>();
-        kit.Ui.ToggleBlueBG();
-        Assert.Equal("off-BG: True", kit.Ui.togTxtBG.text);
-        Assert.Equal(new Color(0, 0, 1, 1), kit.Ui.background[0].color);
-        kit.Ui.ToggleBlueBG();
-        Assert.Equal("off-BG: False", kit.Ui.togTxtBG.text);
-        Assert.Equal(new Color(1, 1, 1, 1), kit.Ui.background[0].color);
+        Assert.False(kit.Ui.HUIShow!.activeSelf);
+        Assert.False(kit.Ui.btnHideUI!.activeSelf);
+        Assert.False(kit.Ui.toggleBG!.activeSelf);
     }
 
     [Fact]
