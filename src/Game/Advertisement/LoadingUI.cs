@@ -7,10 +7,12 @@ namespace Orvane.Services.Advertisement
     /// <summary>The splash bar: a bounded wait for the priority ads, the splash ad, then the completion event.</summary>
     public class LoadingUI : MonoBehaviour
     {
-        static LoadingUI() => GameEngine.RegisterStaticReset(() => NotReachable = () => false);
+        static LoadingUI() => GameEngine.RegisterStaticReset(() => NotReachable = DeviceNotReachable);
 
-        /// <summary>The device has no internet reachability at all; the connectivity layer sets the source.</summary>
-        public static Func<bool> NotReachable { get; set; } = () => false;
+        static bool DeviceNotReachable() => !NetworkManager.IsReachable;
+
+        /// <summary>The device has no internet reachability at all; by default the connectivity monitor's source answers.</summary>
+        public static Func<bool> NotReachable { get; set; } = DeviceNotReachable;
 
         public GameObject? loadingBar;
         public Text? percent;

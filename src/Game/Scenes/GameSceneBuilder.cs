@@ -28,31 +28,23 @@ public static class GameSceneBuilder
         bg.sortingOrder = -100;
         bgGo.transform.localScale = new Vector3(4, 4, 1);
 
-        var levelRoot = new GameObject("Level");
-        var tick = new GameObject("Tick");
-        var tickSr = tick.AddComponent<SpriteRenderer>();
-        tickSr.sprite = Ui.Art("Icons/dot_done");
-        tickSr.sortingOrder = 50;
-        tick.transform.localScale = new Vector3(3, 3, 1);
-        tick.SetActive(false);
         var confetti = new GameObject("Confetti").AddComponent<ParticleSystem>();
         confetti.burstCount = 80;
         var effect = new GameObject("WinEffect");
         effect.SetActive(false);
 
-        var mapGo = new GameObject("MapController");
-        var map = mapGo.AddComponent<MapController>();
-        map.objContain = levelRoot;
-        map.Tick = tick;
-        map.effectsWin = new[] { effect };
-
         var uiGo = new GameObject("UIController");
         var ui = uiGo.AddComponent<UIController>();
+        // The level part: check grid, brush with its cursor, masks and extra eraser, the level parent and the controller.
+        var stage = LevelStage.Build(ui);
+        var map = stage.Map;
         ui.mapCon = map;
-        map.uicon = ui;
+        map.effectsWin = new[] { effect };
         ui.background = new[] { bg };
         ui.winEffects = new[] { confetti };
-        ui.erase = new GameObject("Eraser").AddComponent<SpriteRenderer>();
+        ui.erase = stage.Cursor.GetComponent<SpriteRenderer>();
+        var cursor = ui.erase!.sprite;
+        ui.eraseSpr = new[] { cursor, cursor, cursor };
 
         var hud = BuildHud(ui, map, pref);
         ui.gamePlay = hud;
@@ -166,6 +158,10 @@ public static class GameSceneBuilder
         lose.gameObject.SetActive(false);
 
         hud.chapterBtn = chapters;
+        // The bonus icon: a random chapter's picture on the corner of the chapter-list button.
+        var bonus = Ui.Img(chapters.transform, "BonusIcon", null, new Vector2(45, 45), new Vector2(70, 70));
+        bonus.gameObject.SetActive(false);
+        map.iconBonus = bonus;
         hud.settingChapter = chapSetting;
         hud.resetBtn = new Button?[] { replay, bigReplay };
         hud.settings = new Button?[] { gear, null, null, eventSetting };

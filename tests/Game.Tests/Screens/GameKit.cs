@@ -4,6 +4,7 @@ using Erasewise.Engine.Hosting;
 using Erasewise.Engine.UI;
 using Erasewise.Game.Scenes;
 using Erasewise.Game.Tests.AdPolicy;
+using Erasewise.Game.Tests.Levels;
 
 namespace Erasewise.Game.Tests.Screens;
 
@@ -12,7 +13,7 @@ sealed class GameKit : IDisposable
 {
     public HeadlessHost Host { get; }
     public FakeAds Ads { get; } = new();
-    /// <summary>Game type of each template path; missing paths load as erase levels.</summary>
+    /// <summary>Game type of each level path the content does not ship; others load as drawing maps.</summary>
     public Dictionary<string, GamePlay> Kinds { get; } = new();
 
     public GameKit(Action<MemoryPreferenceStore>? prefs = null, bool realAds = false)
@@ -25,17 +26,18 @@ sealed class GameKit : IDisposable
         if (!realAds) AdsController.Ads = Ads;
         // Remote values come from the shipped defaults, as before a first fetch.
         Orvane.Services.Firebase.FirebaseManager.LoadSettings();
+        // Shipped templates load as they are; any other level path gets a small complete template of the chosen kind.
         Resources.RegisterLoader<GameObject>(path =>
         {
+            if (!LevelTemplates.IsLevelPath(path) || Resources.ReadText("Resources/" + path + ".json") != null) return null;
             var kind = Kinds.TryGetValue(path, out var k) ? k : GamePlay.KAV;
-            return GameEngine.Current!.BuildTemplate(() =>
-            {
-                var go = new GameObject(path);
-                var m = go.AddComponent<Map>();
-                m.gamePlay = kind;
-                m.no = path.StartsWith("Level ") ? int.Parse(path[6..]) : 1;
-                return go;
-            });
+            int no = path.StartsWith("Level ") ? int.Parse(path[6..]) : 1;
+            var json = kind == GamePlay.Story
+                ? Fixtures.Story(no)
+                : Fixtures.Drawing(no, Fixtures.Ones(43, 44), gamePlay: kind.ToString());
+            var build = LevelTemplates.Build(path, json);
+            Assert.Empty(build.Errors);
+            return build.Template;
         });
         Host.RegisterScene(GameScenes.Splash, "Splash", GameScenes.BuildSplash);
         Host.RegisterScene(GameScenes.GameScene, "Game", GameSceneBuilder.Build);

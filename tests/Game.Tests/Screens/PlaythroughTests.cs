@@ -116,12 +116,15 @@ public sealed class PlaythroughTests : IDisposable
         kit.Ui.SwitchPopup(Popup.None);
         kit.Map.LoadMap(true, 1, false, false, false);
         kit.Host.RunFrames(2);
-        kit.Tap(kit.Hud.choose1!);
+        // The shipped first step: an umbrella, not sunglasses, in the rain.
+        kit.Tap(kit.Hud.choose2!);
+        kit.Host.RunSeconds(2.5f); // the pick animation, then the verdict
         kit.Host.RunSeconds(3.3f);
         kit.Tap(kit.Ui.winPanel!.nextLevel!);
         Assert.Equal(1, kit.Pref.curProcChapter[1]);
-        kit.Host.RunFrames(2);
-        kit.Tap(kit.Hud.choose2!);
+        kit.Host.RunSeconds(0.6f); // the second step's intro, after which the choices are offered
+        kit.Tap(kit.Hud.choose1!);
+        kit.Host.RunSeconds(1.5f);
         kit.Host.RunSeconds(0.7f);
         var pop = kit.Ui.againPop!;
         Assert.True(pop.gameObject.activeSelf);

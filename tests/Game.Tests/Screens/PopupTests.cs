@@ -97,7 +97,9 @@ public sealed class PopupTests : IDisposable
         AtLevel(25);
         Assert.Equal("true", Prefs.GetString("DeepLinkActive", ""));
         Assert.Equal("Level 25", kit.Hud.level!.text);
-        Assert.Equal("25", kit.Hud.LevelNo);
+        // Beyond the ten-map main sequence the level's map is drawn: the request key is that map, not the level.
+        Assert.InRange(kit.Pref.CurrentMap, 3, 10);
+        Assert.Equal(kit.Pref.CurrentMap.ToString(), kit.Hud.LevelNo);
         kit.Pref.curProcChapter[0] = 2;
         kit.Map.LoadMap(true, 0, false, false, false);
         Assert.Equal("Level 3", kit.Hud.level.text);

@@ -3,6 +3,7 @@ using Erasewise.Engine.Hosting;
 using Erasewise.Engine.UI;
 using Orvane.Services.Advertisement;
 using Orvane.Services.Firebase;
+using Erasewise.Platform.Network;
 
 namespace Erasewise.Game.Tests.Screens;
 
@@ -58,10 +59,13 @@ public sealed class SplashTests : IDisposable
         Assert.False(AdsUtilities.IsLoadingGame);
     }
 
-    [Fact]
-    public void Offline_bar_runs_three_seconds()
+    // The desktop connectivity stand-in answers: simulated offline (F9 or services.json) or the machine without a network.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Offline_bar_runs_three_seconds(bool simulatedOffline, bool machineOnline)
     {
-        LoadingUI.NotReachable = () => true;
+        NetworkPlatform.Source = new DesktopNetworkStatus(new ConnectivityServiceConfig { Offline = simulatedOffline }, () => machineOnline);
         Build();
         float took = RunToCompletion();
         // 101 waits of 0.03 s, each two frames long at 60 frames a second.
