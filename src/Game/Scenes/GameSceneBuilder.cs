@@ -15,6 +15,9 @@ public static class GameSceneBuilder
     public const int HudOrder = 0, MenuOrder = 1, ChapterPanelOrder = 4, WinOrder = 5, ReviveOrder = 6, RewardOrder = 7,
         NoticeOrder = 8, ChapterListOrder = 9, SettingOrder = 10, FullNativeOrder = 11;
 
+    /// <summary>World half-height shown by the game camera, and the world height at the centre of the screen.</summary>
+    public const float PlayAreaSize = 5.6f, PlayAreaCentreY = 0.2f;
+
     public static void Build()
     {
         var cam = GameScenes.MakeCamera(new Color(0.75f, 0.9f, 1f));
@@ -36,7 +39,16 @@ public static class GameSceneBuilder
         var uiGo = new GameObject("UIController");
         var ui = uiGo.AddComponent<UIController>();
         // The level part: check grid, brush with its cursor, masks and extra eraser, the level parent and the controller.
-        var stage = LevelStage.Build(ui);
+        var stage = LevelStage.Build(ui, cam);
+        // The play area (grid rows from 3.5 down to -2.5) framed between the HUD's top texts and the hint button.
+        cam.orthographicSize = PlayAreaSize;
+        cam.transform.position = new Vector3(0, PlayAreaCentreY, -10);
+        // The win tick under the play area, clear of the picture it reveals and of the title.
+        var tick = stage.Map.Tick!;
+        var tickSr = tick.GetComponent<SpriteRenderer>()!;
+        tickSr.sprite = Ui.Art("Icons/dot_done");
+        tickSr.sortingOrder = 50;
+        tick.transform.position = new Vector3(0, -3.3f, 0);
         var map = stage.Map;
         ui.mapCon = map;
         map.effectsWin = new[] { effect };
@@ -67,7 +79,6 @@ public static class GameSceneBuilder
         ui.setting.normalNative = map.normalNative;
         ui.setting.collapNative = map.collapNative;
         ui.setting.nativeAd = NativeView(natives, "NativeSetting", NativeAdType.Medium);
-        _ = cam;
     }
 
     static NativeAdContent NativeView(Transform parent, string name, NativeAdType type)
@@ -266,7 +277,7 @@ public static class GameSceneBuilder
         var camGo = new GameObject("WinCamera");
         camGo.transform.position = new Vector3(0, 0.88f, -10);
         var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 7.4f;
+        cam.orthographicSize = 3.6f; // the template at 0.75 fills the frame
         cam.targetTexture = rt;
         cam.backgroundColor = new Color(0.86f, 0.94f, 1f);
         var picture = Ui.Rect(panel.transform, "Picture", new Vector2(0, 80), new Vector2(480, 560)).gameObject.AddComponent<RawImage>();
