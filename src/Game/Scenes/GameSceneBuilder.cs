@@ -16,7 +16,7 @@ public static class GameSceneBuilder
         NoticeOrder = 8, ChapterListOrder = 9, SettingOrder = 10, FullNativeOrder = 11;
 
     /// <summary>World half-height shown by the game camera, and the world height at the centre of the screen.</summary>
-    public const float PlayAreaSize = 5.6f, PlayAreaCentreY = 0.2f;
+    public const float PlayAreaSize = 5.8f, PlayAreaCentreY = 0.48f;
 
     public static void Build()
     {
@@ -114,7 +114,7 @@ public static class GameSceneBuilder
         var reqEvent = Ui.Txt(root, "RequestEvent", "", 46, new Vector2(0, -300), new Vector2(1000, 140), EventTitle, Top);
         hud.levelReq = new[] { req, reqEvent };
 
-        // Chapter progress: a bar with five stars above it.
+        // Chapter progress: a bar with five stars along it.
         hud.ChapterProcess = Ui.Bar(root, "ChapterProgress", new Vector2(0, -390), new Vector2(640, 40));
         var barRt = (RectTransform)hud.ChapterProcess.transform;
         barRt.anchorMin = barRt.anchorMax = Top;
@@ -122,7 +122,7 @@ public static class GameSceneBuilder
         for (int i = 0; i < 5; i++)
         {
             var x = -256 + i * 128;
-            var slot = Ui.Img(hud.ChapterProcess.transform, "StarSlot" + i, "star_off", new Vector2(x, -60), new Vector2(80, 80));
+            var slot = Ui.Img(hud.ChapterProcess.transform, "StarSlot" + i, "star_off", new Vector2(x, 0), new Vector2(80, 80));
             var s = Ui.Img(slot.transform, "Star", "star_on", Vector2.Zero, new Vector2(80, 80));
             s.gameObject.SetActive(false);
             stars.Add(s.gameObject);
@@ -144,8 +144,8 @@ public static class GameSceneBuilder
         hud.image2 = Ui.Img(hud.choose2.transform, "Picture", null, Vector2.Zero, new Vector2(300, 240), new Color(1, 1, 1, 1));
         hud.btnContain = contain.gameObject;
 
-        var hint = Ui.Btn(root, "Hint", "round_orange", new Vector2(410, 420), new Vector2(170, 170), icon: "bulb", anchor: Bottom);
-        var hintEvent = Ui.Btn(root, "HintEvent", "round_red", new Vector2(410, 420), new Vector2(170, 170), icon: "bulb", anchor: Bottom);
+        var hint = Ui.Btn(root, "Hint", "round_orange", new Vector2(410, 370), new Vector2(170, 170), icon: "bulb", anchor: Bottom);
+        var hintEvent = Ui.Btn(root, "HintEvent", "round_red", new Vector2(410, 370), new Vector2(170, 170), icon: "bulb", anchor: Bottom);
         hud.hints = new Button?[] { hint, hintEvent };
         var adHints = new List<GameObject>();
         var adsHint = new List<GameObject>();
