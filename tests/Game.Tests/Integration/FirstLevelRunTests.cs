@@ -17,11 +17,12 @@ public sealed class FirstLevelRunTests : IDisposable
 {
     readonly string contentRoot = ContentRoot.Find() ?? throw new InvalidOperationException("content/ not found");
     readonly DirectoryInfo data = Directory.CreateTempSubdirectory("erasewise-run-");
+    readonly MemoryPreferenceStore store = new();
     readonly HeadlessHost host;
 
     public FirstLevelRunTests()
     {
-        host = new HeadlessHost(new DirectoryContentSource(contentRoot));
+        host = new HeadlessHost(new DirectoryContentSource(contentRoot), prefs: store);
         FirebaseManager.ResetState();
         FirebaseManager.WorkerScheduler = new Analytics.InlineScheduler();
         var services = ServicesConfig.Load(Path.Combine(contentRoot, ServicesConfig.DefaultFileName), m => throw new InvalidOperationException(m));
@@ -43,6 +44,98 @@ public sealed class FirstLevelRunTests : IDisposable
     {
         var p = Camera.main!.WorldToScreenPoint(new Vector3(world, 0));
         return new Vector2(p.X, p.Y);
+    }
+
+    void StartAt(int level)
+    {
+        if (level > 1)
+        {
+            // A returning player on that level; a first run would start again from level 1.
+            store.SetString("player_data", "1.0.0");
+            store.SetInt("CurrentLevel", level);
+        }
+        host.LoadScene(GameScenes.Splash);
+        NetworkManager.Initialize();
+        FirebaseManager.Initialize();
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == GameScenes.GameScene, 10));
+        host.RunFrames(2);
+    }
+
+    void StrokeCells(int from, int to)
+    {
+        host.Press(Screen(LevelGrid.CellCenter(from)));
+        host.DragTo(Screen(LevelGrid.CellCenter(to)), 30);
+        host.RunFrames(2);
+        host.Release();
+    }
+
+    void Tap(Button b)
+    {
+        Assert.True(b.isActiveAndEnabled, b.name + " is not shown");
+        var r = ((RectTransform)b.transform).GetScreenRect();
+        host.Tap(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        host.RunFrames(2);
+    }
+
+    bool Shipped(int map) => File.Exists(Path.Combine(contentRoot, "Resources", MapController.MainPath(map) + ".json"));
+
+    bool IsUnshippedTemplate(string error)
+    {
+        const string prefix = "Level template not found: Level ";
+        return error.StartsWith(prefix) && int.TryParse(error[prefix.Length..], out var n) && !Shipped(n);
+    }
+
+    List<string> LevelEvents() => host.Log.Lines(LogLevel.Warning).Where(l => l.StartsWith("PLAY_") || l.StartsWith("WIN_") || l.StartsWith("LOSE_") || l.StartsWith("REPLAY_")).ToList();
+
+    // Shipped main-sequence maps, each erased along one grid row: the win cells, or the cells of the lose pattern.
+    [Theory]
+    [InlineData(2, 61, 64, true, "PLAY_LEVEL_002,PLAY_MAP_002,WIN_LEVEL_003,WIN_MAP_002,PLAY_LEVEL_003,PLAY_MAP_003")]
+    [InlineData(2, 65, 68, false, "PLAY_LEVEL_002,PLAY_MAP_002,LOSE_LEVEL_002,LOSE_MAP_002,REPLAY_LEVEL002,REPLAY_MAP002,PLAY_LEVEL_002,PLAY_MAP_002")]
+    [InlineData(9, 53, 56, true, "PLAY_LEVEL_009,PLAY_MAP_009,WIN_LEVEL_010,WIN_MAP_009,PLAY_LEVEL_010,PLAY_MAP_010")]
+    public void A_shipped_level_won_goes_on_through_Next_and_lost_is_replayed(int level, int from, int to, bool wins, string events)
+    {
+        StartAt(level);
+        var ui = UIController.instance!;
+        var map = MapController.instance!;
+        var hud = ui.gamePlay!;
+        Assert.Equal(level, map.curMap!.no);
+        Assert.Equal("Level " + level, hud.level!.text);
+        // Past a chapter's required level its notice opens first and holds the play until it is closed.
+        var notice = ui.notiChapPop!;
+        Assert.Equal(level >= 3, notice.gameObject.activeSelf);
+        if (notice.gameObject.activeSelf)
+        {
+            StrokeCells(from, to);
+            Assert.True(ui.playing && ui.pausing); // the stroke went nowhere
+            host.RunSeconds(0.8f);
+            Tap(notice.GotIt!);
+            Assert.False(ui.pausing);
+        }
+
+        StrokeCells(from, to);
+        Assert.False(ui.playing);
+        host.RunSeconds(3.3f);
+        if (wins)
+        {
+            Assert.True(ui.winPanel!.gameObject.activeSelf);
+            Tap(ui.winPanel.nextLevel!);
+            Assert.False(ui.winPanel.gameObject.activeSelf);
+            Assert.Equal("Level " + (level + 1), hud.level.text);
+        }
+        else
+        {
+            Assert.False(ui.winPanel!.gameObject.activeSelf);
+            Assert.True(hud.btnLose!.activeSelf);
+            Assert.False(hud.hints[0]!.gameObject.activeSelf);
+            Tap(hud.resetBtn[1]!);
+            Assert.False(hud.btnLose.activeSelf);
+            Assert.Equal(level, map.curMap!.no);
+        }
+        Assert.True(ui.playing);
+        Assert.Equal(events.Split(','), LevelEvents());
+        // Maps the content does not ship yet are reported and stood in for by the first map of the order.
+        Assert.Equal(new[] { "FBase Fetch Complete" }, host.Errors.Where(e => !IsUnshippedTemplate(e)));
+        if (wins) Assert.Equal(Shipped(level + 1) ? level + 1 : 1, map.curMap!.no);
     }
 
     [Fact]
