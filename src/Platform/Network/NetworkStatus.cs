@@ -110,7 +110,13 @@ public sealed class FakeNetworkStatus : INetworkStatusSource
 {
     public int Inits { get; private set; }
     public bool Throw { get; set; }
-    public bool Reachable { get; set; } = true;
+    private bool reachable = true;
+
+    public bool Reachable
+    {
+        get => Throw ? throw new InvalidOperationException("network plug-in not found") : reachable;
+        set => reachable = value;
+    }
     private Action<string>? report;
 
     public void Init(Action<string> onStatus)
