@@ -6,7 +6,23 @@ using Erasewise.Engine.Hosting;
 
 namespace Erasewise.Bench.Levels;
 
-/// <summary>A level stage with a progress store and a plain screen controller, headless.</summary>
+/// <summary>A screen controller without screens: the level code's calls into the HUD and popups do nothing.</summary>
+sealed class BenchUi : UIController
+{
+    public override void ActiveBtnBar(bool win, bool reloadMap) { }
+    public override void changedSprErase() { }
+    public override void SwitchPopup(Popup popup) { }
+    public override void ShowChapter(int chapter) { }
+    public override void changeSprite() { }
+    public override void storyPrecessUpdate(int i) { }
+    public override void gamePopUpChangeTextLevel() { }
+    public override void showChooseBtn(bool value) { }
+    public override void EndGame(bool win, bool canReward) { }
+    public override void ShowWinEffect() { }
+    public override void HideShowEnd() { }
+}
+
+/// <summary>A level stage with a progress store and a screen controller without screens, headless.</summary>
 sealed class BenchStage : IDisposable
 {
     public readonly HeadlessHost Host;
@@ -25,7 +41,7 @@ sealed class BenchStage : IDisposable
             var pref = new GameObject("Prefs").AddComponent<PrefManager>();
             var noRows = new TextAsset("table", "{\"ListMap\":[]}");
             pref.langFile = pref.langChapFile = pref.langTitleFile = pref.langUIFile = noRows;
-            ui = new GameObject("UI").AddComponent<UIController>();
+            ui = new GameObject("UI").AddComponent<BenchUi>();
             ui.testMode = true;
             stage = LevelStage.Build(ui);
         });
