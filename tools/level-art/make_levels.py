@@ -91,6 +91,14 @@ def cover(id, x, y, w, h, color, order=2, shape="rect"):
     return o
 
 
+def cover_poly(id, x, y, pts, color, order=2):
+    """A cover drawn as a polygon; masks go on its bounding box."""
+    o = P(id, x, y, pts, color, order, "out", layer=8)
+    w, h = o["sprite"]["size"]
+    o["collider"] = {"type": "box", "size": [w, h], "trigger": True}
+    return o
+
+
 def erase_area():
     return obj("eraseArea", 0, 0.5, layer=10, collider={"type": "box", "size": [t(5.2), t(6.2)], "trigger": True})
 
@@ -588,8 +596,10 @@ def level_10():
 def level_11():
     ducks, cages = [], []
     for i, x in enumerate((-1.25, 1.25)):
-        ducks.append(obj(f"duck{i}", x, 1.2, tag="ObjectTarget", sprite=spr("circle", 0.6, 0.5, "#FFEB3B", 3),
-                         collider={"type": "circle", "radius": t(0.25)}, body={"type": "Kinematic"}, objectMove={}))
+        ducks.append(obj(f"duck{i}", x, 1.2, tag="ObjectTarget", sprite=spr("circle", 0.6, 0.45, "#FFEB3B", 3),
+                         collider={"type": "circle", "radius": t(0.25)}, body={"type": "Kinematic"}, objectMove={},
+                         children=[C(f"duckHead{i}", 0.22, 0.22, 0.3, 0.3, "#FFEB3B", 3), C(f"duckEye{i}", 0.27, 0.26, 0.06, 0.06, "#3B2F2F", 4),
+                                   P(f"duckBeak{i}", 0.42, 0.2, [(-0.06, 0.05), (0.1, 0), (-0.06, -0.05)], "#FF9800", 4)]))
         cages.append(erasable(f"cage{i}", x, 1.2, 1.2, 1.0, "#90A4AE88", 4, trigger=True))
     objs = backdrop("#E0F7FA", "#81C784") + [
         R("beam", 0, 1.85, 4.6, 0.2, "#6D4C41", 1),
@@ -597,11 +607,12 @@ def level_11():
     ] + ducks + [
         C("pondWater", 0, -1.6, 4.6, 1.4, "#29B6F6", -2),
         check("pond", 0, -1.5, 4.6, 1.0),
+        obj("pondBed", 0, -2.15, collider={"type": "box", "size": [t(4.6), t(0.2)]}, body={"type": "Static"}),
         win_star(0, 0.0),
     ]
     cap = pattern(ones=[cell(2, 4), cell(7, 4)])
     m = physics("Level 0011", 11, "Open both cages so the ducks can swim", objs, multi=True, can_move=["duck0", "duck1"],
-                can_erase=["cage0", "cage1"], cap=cap, animWin=["winStar"])
+                can_erase=["cage0", "cage1"], cap=cap, animWin=["winStar"], partHideWin=["cage0", "cage1"])
     write("Level 0011", m, [
         case("win", "open one cage, then the other", [[X(1.5), Y(4)], [X(2.5), Y(4)]], [[X(6.5), Y(4)], [X(7.5), Y(4)]]),
         case("win", "open both in one sweep", [[X(1.5), Y(4)], [X(7.5), Y(4)]]),
@@ -616,6 +627,7 @@ def level_12():
         wall("belt", -0.6, 0.0, 3.6, 0.2, "#616161"),
         obj("push", -0.6, 0.35, sprite=spr("rect", 3.4, 0.5, "#FFEB3B44", -1),
             collider={"type": "box", "size": [t(3.4), t(0.5)], "trigger": True}, pushing={"force": 3.0}),
+        TEXT("beltArrows", -0.6, 0.0, "> > > > >", 0.25, "#FFEB3BFF", 2),
         obj("gateTop", 1.5, 0.55, sprite=spr("rect", 0.25, 0.35, "#E53935", 2),
             collider={"type": "box", "size": [t(0.25), t(0.35)]}, body={"type": "Static"}, cornerObj={"check": "gate"}),
         obj("gateLow", 1.5, 0.2, sprite=spr("rect", 0.25, 0.35, "#E53935", 2),
@@ -915,15 +927,17 @@ def christmas():
         C("head", X(4.5), Y(6), 1.6, 1.4, "#8D6E63", -3),
         C("nose", X(4.5), Y(7), 0.4, 0.35, "#E53935", -2),
         cover("snowNose", X(4.5), Y(7), 0.7, 0.6, snow, 2, "circle"),
-        cover("antlers", X(4.5), Y(3.5), 2.6, 0.9, "#5D4037", 2),
+        cover_poly("antlerL", X(3), Y(3.4), [(0.5, -0.45), (0.3, -0.45), (-0.1, 0.0), (-0.5, 0.05), (-0.5, 0.2), (-0.15, 0.2), (-0.3, 0.45), (-0.1, 0.45), (0.1, 0.1)], "#5D4037"),
+        cover_poly("antlerR", X(6), Y(3.4), [(-0.5, -0.45), (-0.3, -0.45), (0.1, 0.0), (0.5, 0.05), (0.5, 0.2), (0.15, 0.2), (0.3, 0.45), (0.1, 0.45), (-0.1, 0.1)], "#5D4037"),
+        C("earL", X(3.3), Y(4.9), 0.45, 0.25, "#8D6E63", -4), C("earR", X(5.7), Y(4.9), 0.45, 0.25, "#8D6E63", -4),
         C("eyes", X(4.5), Y(5.6), 0.8, 0.15, "#212121", -1),
-        R("antlerStub", X(4.5), Y(3.8), 1.0, 0.2, "#8D6E63", 3, active=False),
+        R("antlerStub", X(3), Y(3.8), 0.4, 0.2, "#8D6E63", 3, active=False),
         win_star(X(7.5), Y(3)),
     ]
     write("Bonus/Christmas/Level 3", drawing("Bonus/Christmas/Level 3", 1203, "Find the reindeer's red nose", objs,
                                              win1=[cell(4, 7), cell(5, 7)], win2=cells(2, 3, 3) + cells(6, 7, 3), lose1=cells(2, 3, 3),
                                              gameplay="Special", partHideAfterWin=["snowNose"], animWin=["winStar"],
-                                             partShowLose=["antlerStub"], partHideLose=["antlers"]), [
+                                             partShowLose=["antlerStub"], partHideLose=["antlerL"]), [
         case("win", "brush the snow off the nose", hline(7, 4, 5)),
         case("lose", "rub off an antler", hline(3, 2, 3)),
     ])
@@ -967,10 +981,12 @@ def story_animator(items, dests, win, walker=None):
     keys = {}
     for i, (item, dest) in enumerate(zip(items, dests), start=1):
         react = "happy" if "choose%d" % i == win else "sad"
-        k = [{"t": 0, "target": item["id"], "pos": item["pos"]}, {"t": 1.4, "target": item["id"], "pos": dest},
-             {"t": 1.5, "target": react, "active": True}]
+        k = [{"t": 1.5, "target": react, "active": True}]
         if walker:
+            # The walker goes to the picked place, which stays where it is.
             k += [{"t": 0, "target": walker["id"], "pos": walker["pos"]}, {"t": 1.4, "target": walker["id"], "pos": dest}]
+        else:
+            k += [{"t": 0, "target": item["id"], "pos": item["pos"]}, {"t": 1.4, "target": item["id"], "pos": dest}]
         keys[i] = k
     return {"initial": "intro",
             "states": {"intro": {"duration": 0.4, "next": "idle"},
@@ -990,7 +1006,7 @@ def story_steps():
            C("cat", 0, 0.6, 1.2, 1.0, "#FF9800", 1), C("catEyes", 0, 0.75, 0.6, 0.12, "#3B2F2F", 2),
            R("bowl", 0, -0.1, 1.2, 0.3, "#90A4AE", 2)]
     walker = C("walker", 0, -1.2, 0.6, 0.9, "#7E57C2", 4)
-    home = [R("roadL", -0.8, -0.2, 0.6, 2.4, "#BCAAA4", -1, rot=-30), R("roadR", 0.8, -0.2, 0.6, 2.4, "#BCAAA4", -1, rot=30)]
+    home = [R("roadL", -0.8, -0.1, 0.5, 2.9, "#BCAAA4", -1, rot=34), R("roadR", 0.8, -0.1, 0.5, 2.9, "#BCAAA4", -1, rot=-34)]
     boy = [R("snowGround", 0, -0.6, 5.0, 0.5, "#FFFFFF", -1), C("boy", 0, 0.4, 0.8, 1.4, "#64B5F6", 1),
            C("boyFace", 0, 1.35, 0.6, 0.6, "#FFCC99", 2), TEXT("brr", 0.9, 1.6, "brrr", 0.3, "#1565C0FF", 4)]
     race = [R("track", 0, 0.5, 5.0, 2.2, "#A5D6A7", -1), R("finish", 2.1, 0.5, 0.15, 2.2, "#212121", 0),
@@ -999,7 +1015,7 @@ def story_steps():
         ("Bonus/Story/Level 2", 1102, "The cat is hungry. Pick its dinner", "choose1", cat,
          picture("fish", -1.6, 2.3, "choice_fish"), picture("pepper", 1.6, 2.3, "choice_pepper"), [(0, 0.1), (0, 0.1)], None),
         ("Bonus/Story/Level 3", 1103, "Which path leads home?", "choose2", home + [walker],
-         picture("cave", -1.6, 1.5, "choice_cave", 1.3), picture("house", 1.6, 1.5, "choice_house", 1.3), [(-1.6, 1.2), (1.6, 1.2)], walker),
+         picture("cave", -1.6, 1.5, "choice_cave", 1.3), picture("house", 1.6, 1.5, "choice_house", 1.3), [(-1.5, 0.6), (1.5, 0.6)], walker),
         ("Bonus/Story/Level 4", 1104, "The boy is cold. Help him", "choose1", boy,
          picture("scarf", -1.6, 2.4, "choice_scarf"), picture("icecream", 1.6, 2.4, "choice_icecream"), [(0, 1.0), (0.3, 0.6)], None),
         ("Bonus/Story/Level 5", 1105, "Who will win the race?", "choose2", race,
