@@ -16,6 +16,7 @@ public static class Program
     {
         ["showcase"] = s => s.Register(0, "Showcase", Showcase.Showcase.Build),
         ["services"] = Showcase.ServicesShowcase.Register,
+        ["physics"] = Showcase.PhysicsShowcase.Register,
         ["levels"] = Showcase.LevelsShowcase.Register,
     };
 

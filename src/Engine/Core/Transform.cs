@@ -33,17 +33,38 @@ public class Transform : Component, IEnumerable<Transform>
     public IEnumerator<Transform> GetEnumerator() => children.ToList().GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    public virtual Vector3 localPosition { get => localPos; set => localPos = value; }
+    public virtual Vector3 localPosition { get => localPos; set { localPos = value; Touch(); } }
 
     public Vector3 localEulerAngles
     {
         get => new(0, 0, localRotZ);
-        set => localRotZ = value.Z;
+        set { localRotZ = value.Z; Touch(); }
     }
 
-    public float localRotation { get => localRotZ; set => localRotZ = value; }
+    public float localRotation { get => localRotZ; set { localRotZ = value; Touch(); } }
 
-    public Vector3 localScale { get => LayoutScale; set => localScaleValue = value; }
+    public Vector3 localScale { get => LayoutScale; set { localScaleValue = value; Touch(); } }
+
+    private static long stampCounter;
+    internal long changeStamp;
+
+    /// <summary>Notes a change of local placement or parent (systems compare stamps instead of poses).</summary>
+    internal void Touch() => changeStamp = ++stampCounter;
+
+    /// <summary>
+    /// The newest change stamp on the way to the root: unchanged means the world placement is unchanged.
+    /// -1 when a rect transform is on the way (its layout moves it without stamps).
+    /// </summary>
+    internal long ChainStamp()
+    {
+        long m = changeStamp;
+        for (var t = this; t is not null; t = t.parentRef)
+        {
+            if (t is UI.RectTransform) return -1;
+            if (t.changeStamp > m) m = t.changeStamp;
+        }
+        return m;
+    }
 
     /// <summary>The scale placement uses; a root canvas replaces it with its scaler's factor.</summary>
     internal virtual Vector3 LayoutScale => localScaleValue;
@@ -100,6 +121,7 @@ public class Transform : Component, IEnumerable<Transform>
             float pr = 0;
             for (var p = parentRef; p is not null; p = p.parentRef) pr += p.localRotZ;
             localRotZ = NormalizeAngle(value - pr);
+            Touch();
         }
     }
 
@@ -132,7 +154,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void Translate(Vector3 delta) => position += delta;
 
-    public void Rotate(float degreesZ) => localRotZ = NormalizeAngle(localRotZ + degreesZ);
+    public void Rotate(float degreesZ) { localRotZ = NormalizeAngle(localRotZ + degreesZ); Touch(); }
 
     /// <summary>Moves this object under another parent, by default keeping where it stands in the world.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -155,6 +177,7 @@ public class Transform : Component, IEnumerable<Transform>
         else if (go.live) engine?.RemoveRoot(go);
 
         parentRef = newParent;
+        Touch();
         if (newParent is not null) newParent.children.Add(this);
         else if (go.live) engine?.AddRoot(go);
 
@@ -164,6 +187,7 @@ public class Transform : Component, IEnumerable<Transform>
             rotationZ = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScaleValue = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            Touch();
         }
 
         if (go.live && engine != null)
@@ -212,11 +236,13 @@ public class Transform : Component, IEnumerable<Transform>
         localPos = src.localPos;
         localRotZ = src.localRotZ;
         localScaleValue = src.localScaleValue;
+        Touch();
     }
 
     internal void AttachChildRaw(Transform child)
     {
         child.parentRef = this;
+        child.Touch();
         children.Add(child);
     }
 
@@ -224,6 +250,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         parentRef?.children.Remove(this);
         parentRef = null;
+        Touch();
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -22,6 +22,7 @@ public abstract class Collider2D : Behaviour
     [NonSerialized] internal PhysicsSystem? system;
     [NonSerialized] internal Vector2 syncedPosition;
     [NonSerialized] internal float syncedRotation;
+    [NonSerialized] internal long syncedStamp = -1;
 
     public bool isTrigger
     {
@@ -89,6 +90,7 @@ public abstract class Collider2D : Behaviour
         registered = false;
         system = null;
         geometryDirty = true;
+        syncedStamp = -1;
     }
 
     protected static Vector2[] Rect(Vector2 center, Vector2 size)

@@ -153,6 +153,9 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     {
         if (rb.body == null) return;
         var t = rb.transform;
+        long stamp = t.ChainStamp();
+        if (stamp >= 0 && stamp == rb.syncedStamp) return;
+        rb.syncedStamp = stamp;
         var p = t.position;
         float rot = t.rotationZ;
         if (p.X == rb.syncedPosition.X && p.Y == rb.syncedPosition.Y && rot == rb.syncedRotation) return;
@@ -177,10 +180,15 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     internal void SyncCollider(Collider2D c)
     {
         if (!c.registered) return;
-        var rb = FindBody(c);
+        var t = c.transform;
+        long stamp = t.ChainStamp();
+        // Nothing moved, nothing changed: the shape is as it was built.
+        if (stamp >= 0 && stamp == c.syncedStamp && !c.geometryDirty && c.shape != null && c.shape.Layer == c.gameObject.layer &&
+            (c.ownBody != null ? c.attached is null : c.attached is { body: not null })) return;
+        // A body on the collider's own object stays its nearest body while it lives.
+        var rb = c.attached is { body: not null } own && ReferenceEquals(own.Owner, c.Owner) ? own : FindBody(c);
         if (!ReferenceEquals(rb, c.attached) || c.shape == null || (rb == null && c.ownBody == null))
             Attach(c, rb);
-        var t = c.transform;
         if (c.ownBody != null)
         {
             var p = t.position;
@@ -196,6 +204,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         if (c.geometryDirty || !Near(m, c.builtMatrix)) Rebuild(c, m);
         int layer = c.gameObject.layer;
         if (c.shape!.Layer != layer) World.SetLayer(c.shape, layer);
+        c.syncedStamp = stamp;
     }
 
     private void Attach(Collider2D c, Rigidbody2D? rb)
@@ -371,6 +380,10 @@ internal sealed class PhysicsSystem : IFixedStepSystem
             var back = t.position;
             rb.syncedPosition = new Vector2(back.X, back.Y);
             rb.syncedRotation = t.rotationZ;
+            rb.syncedStamp = t.ChainStamp();
+            // Moving the body moves its colliders rigidly: their shapes in body space are unchanged.
+            foreach (var shape in pb.Shapes)
+                if (shape.Owner is Collider2D c && c.syncedStamp >= 0) c.syncedStamp = ReferenceEquals(c.Owner, rb.Owner) ? rb.syncedStamp : c.transform.ChainStamp();
             if (frozen == 0) rb.frozenPosition = rb.syncedPosition;
         }
     }

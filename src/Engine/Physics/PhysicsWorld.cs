@@ -1,6 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
@@ -44,7 +45,9 @@ internal sealed class PhysicsBody
             if (Body.BodyType == t) return;
             Body.BodyType = t;
             if (t != BodyType.Static) Body.Awake = true;
+            World.KindChanged(this);
             World.WakeAround(this);
+            World.MarkMoved(this);
         }
     }
 
@@ -58,6 +61,7 @@ internal sealed class PhysicsBody
         Body.SetTransform(new AVec(position.X, position.Y), angle);
         if (Body.BodyType != BodyType.Static) Body.Awake = true;
         World.WakeAround(this);
+        World.MarkMoved(this);
     }
 
     internal Vector2 Velocity
@@ -73,7 +77,7 @@ internal sealed class PhysicsShape
     internal readonly int Id;
     internal PhysicsBody Body;
     internal readonly object? Owner;
-    internal readonly List<Fixture> Fixtures = new();
+    internal readonly List<AFixture> Fixtures = new();
     internal bool IsTrigger;
     internal int Layer;
     internal float Density = 1f;
@@ -106,18 +110,44 @@ internal sealed class PhysicsWorld
     private int _nextShapeId = 1;
     private readonly uint[] _layerMasks = new uint[32];
     private int _matrixVersion;
-    private readonly List<PhysicsShape> _triggerShapes = new();
-    private Dictionary<long, Pair> _pairs = new();
-    private Dictionary<long, Pair> _current = new();
+    private readonly Dictionary<long, Pair> _pairs = new();
+    private readonly List<Pair> _changed = new();
+    private readonly Dictionary<long, (PhysicsShape A, PhysicsShape B)> _overlaps = new();
+    private readonly HashSet<PhysicsShape> _moved = new();
+    private readonly List<long> _dropped = new();
+    private readonly List<PhysicsBody> _kinematic = new();
+    private readonly QueryReportFixtureDelegate _collect, _wake;
     private readonly List<PairEvent> _events = new();
-    private readonly List<Fixture> _queryHits = new();
-    private readonly List<PhysicsBody> _wake = new();
+    private readonly List<AFixture> _queryHits = new();
 
-    private readonly record struct Pair(PhysicsShape A, PhysicsShape B, bool Trigger);
+    /// <summary>
+    /// A collider pair: touching fixture contacts are counted from Aether's begin and end callbacks, so
+    /// rebuilding a collider's fixtures between steps (end, then begin again) nets out to no change.
+    /// </summary>
+    private sealed class Pair
+    {
+        public readonly long Key;
+        public readonly PhysicsShape A, B;
+        public int Contacts;
+        public bool Overlap;
+        public bool Reported;     // enter was delivered and exit not yet
+        public bool Trigger;
+        public bool Queued;
+        public Pair(long key, PhysicsShape a, PhysicsShape b) { Key = key; A = a; B = b; }
+        public bool Active => Contacts > 0 || Overlap;
+    }
 
     internal PhysicsWorld(Vector2 gravity)
     {
         World = new World(new AVec(gravity.X, gravity.Y));
+        World.ContactManager.BeginContact = c => { Touch(c, +1); return true; };
+        World.ContactManager.EndContact = c => Touch(c, -1);
+        _collect = fx => { _queryHits.Add(fx); return true; };
+        _wake = fx =>
+        {
+            if (fx.Body.BodyType == BodyType.Dynamic && !fx.Body.Awake) fx.Body.Awake = true;
+            return true;
+        };
         _ground = World.CreateBody(AVec.Zero, 0, BodyType.Static);
         GroundBody = new PhysicsBody(this, _ground, null);
         Array.Fill(_layerMasks, uint.MaxValue);
@@ -153,7 +183,7 @@ internal sealed class PhysicsWorld
         _matrixVersion++;
         foreach (var body in World.BodyList)
             if (body.Tag is PhysicsBody pb)
-                foreach (var s in pb.Shapes) ApplyFilter(s);
+                foreach (var s in pb.Shapes) { ApplyFilter(s); _moved.Add(s); }
     }
 
     /// <summary>Replaces the whole matrix (rows must be symmetric) and refilters every fixture once.</summary>
@@ -163,7 +193,7 @@ internal sealed class PhysicsWorld
         _matrixVersion++;
         foreach (var body in World.BodyList)
             if (body.Tag is PhysicsBody pb)
-                foreach (var s in pb.Shapes) ApplyFilter(s);
+                foreach (var s in pb.Shapes) { ApplyFilter(s); _moved.Add(s); }
     }
 
     internal bool LayersCollide(int a, int b) => (_layerMasks[a & 31] & (1u << (b & 31))) != 0;
@@ -187,7 +217,9 @@ internal sealed class PhysicsWorld
     {
         var type = kind switch { BodyKind.Dynamic => BodyType.Dynamic, BodyKind.Kinematic => BodyType.Kinematic, _ => BodyType.Static };
         var body = World.CreateBody(new AVec(position.X, position.Y), angle, type);
-        return new PhysicsBody(this, body, owner);
+        var pb = new PhysicsBody(this, body, owner);
+        if (type == BodyType.Kinematic) _kinematic.Add(pb);
+        return pb;
     }
 
     internal void RemoveBody(PhysicsBody body)
@@ -196,6 +228,7 @@ internal sealed class PhysicsWorld
         WakeAround(body);
         foreach (var s in body.Shapes.ToArray()) RemoveShape(s);
         body.Removed = true;
+        _kinematic.Remove(body);
         World.Remove(body.Body);
     }
 
@@ -230,7 +263,7 @@ internal sealed class PhysicsWorld
         }
         s.Area = area;
         ApplyFilter(s);
-        if (s.IsTrigger && !_triggerShapes.Contains(s)) _triggerShapes.Add(s);
+        _moved.Add(s);
         WakeAround(s.Body);
     }
 
@@ -239,8 +272,7 @@ internal sealed class PhysicsWorld
         if (s.IsTrigger == trigger) return;
         s.IsTrigger = trigger;
         foreach (var f in s.Fixtures) f.IsSensor = trigger;
-        if (trigger) { if (!_triggerShapes.Contains(s)) _triggerShapes.Add(s); }
-        else _triggerShapes.Remove(s);
+        _moved.Add(s);
         WakeAround(s.Body);
     }
 
@@ -249,6 +281,7 @@ internal sealed class PhysicsWorld
         if (s.Layer == layer) return;
         s.Layer = layer;
         ApplyFilter(s);
+        _moved.Add(s);
         WakeAround(s.Body);
     }
 
@@ -284,6 +317,7 @@ internal sealed class PhysicsWorld
         WakeAround(s.Body);
         foreach (var f in s.Fixtures) s.Body.Body.Remove(f);
         s.Fixtures.Clear();
+        _moved.Add(s);
     }
 
     internal void RemoveShape(PhysicsShape s)
@@ -292,7 +326,6 @@ internal sealed class PhysicsWorld
         ClearFixtures(s);
         s.Removed = true;
         s.Body.Shapes.Remove(s);
-        _triggerShapes.Remove(s);
     }
 
     /// <summary>Moves a shape to another body (a collider whose nearest body changed).</summary>
@@ -328,18 +361,20 @@ internal sealed class PhysicsWorld
     {
         for (var ce = body.Body.ContactList; ce != null; ce = ce.Next)
             if (ce.Other != null && ce.Other.BodyType == BodyType.Dynamic) ce.Other.Awake = true;
+        // One query over the bounds of all its fixtures.
+        body.Body.GetTransform(out ATransform xf);
+        bool any = false;
+        AABB all = default;
         foreach (var f in body.Body.FixtureList)
         {
-            for (int c = 0; c < f.ProxyCount; c++)
+            for (int c = 0; c < f.Shape.ChildCount; c++)
             {
-                f.GetAABB(out AABB box, c);
-                World.QueryAABB(fx =>
-                {
-                    if (fx.Body.BodyType == BodyType.Dynamic && !fx.Body.Awake) fx.Body.Awake = true;
-                    return true;
-                }, ref box);
+                f.Shape.ComputeAABB(out AABB box, ref xf, c);
+                if (!any) { all = box; any = true; }
+                else all.Combine(ref box);
             }
         }
+        if (any) World.QueryAABB(_wake, ref all);
     }
 
     // ---- stepping ----
@@ -351,21 +386,59 @@ internal sealed class PhysicsWorld
         CollectPairs();
     }
 
+    private void Touch(nkast.Aether.Physics2D.Dynamics.Contacts.Contact c, int delta)
+    {
+        if (c.FixtureA?.Tag is not PhysicsShape a || c.FixtureB?.Tag is not PhysicsShape b || a == b) return;
+        var p = GetPair(a, b);
+        p.Contacts = Math.Max(0, p.Contacts + delta);
+        Queue(p);
+    }
+
+    private static long Key(PhysicsShape a, PhysicsShape b)
+        => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private Pair GetPair(PhysicsShape a, PhysicsShape b)
+    {
+        long key = Key(a, b);
+        if (!_pairs.TryGetValue(key, out var p))
+        {
+            if (a.Id > b.Id) (a, b) = (b, a);
+            _pairs[key] = p = new Pair(key, a, b);
+        }
+        return p;
+    }
+
+    private void Queue(Pair p)
+    {
+        if (p.Queued) return;
+        p.Queued = true;
+        _changed.Add(p);
+    }
+
+    /// <summary>Turns this step's pair changes into enter and exit events.</summary>
     internal void CollectPairs()
     {
-        _current.Clear();
-        for (var c = World.ContactList.Next; c != null && c != World.ContactList; c = c.Next)
-        {
-            if (!c.IsTouching || !c.Enabled) continue;
-            if (c.FixtureA.Tag is not PhysicsShape a || c.FixtureB.Tag is not PhysicsShape b) continue;
-            AddPair(a, b);
-        }
         OverlapPass();
         _events.Clear();
-        foreach (var (key, p) in _current)
-            if (!_pairs.ContainsKey(key)) _events.Add(new PairEvent(true, p.Trigger, p.A, p.B));
-        foreach (var (key, p) in _pairs)
-            if (!_current.ContainsKey(key)) _events.Add(new PairEvent(false, p.Trigger, p.A, p.B));
+        foreach (var p in _changed)
+        {
+            p.Queued = false;
+            bool active = p.Active;
+            if (active && !p.Reported)
+            {
+                p.Reported = true;
+                // A pair keeps the kind it began with, so it never turns from trigger into contact mid-way.
+                p.Trigger = p.A.IsTrigger || p.B.IsTrigger;
+                _events.Add(new PairEvent(true, p.Trigger, p.A, p.B));
+            }
+            else if (!active && p.Reported)
+            {
+                p.Reported = false;
+                _events.Add(new PairEvent(false, p.Trigger, p.A, p.B));
+            }
+            if (!active) _pairs.Remove(p.Key);
+        }
+        _changed.Clear();
         // Stable order: enters before exits, each by collider creation order.
         _events.Sort((x, y) =>
         {
@@ -373,55 +446,75 @@ internal sealed class PhysicsWorld
             int c = x.A.Id.CompareTo(y.A.Id);
             return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
         });
-        (_pairs, _current) = (_current, _pairs);
     }
 
-    private void AddPair(PhysicsShape a, PhysicsShape b)
+    private void AddOverlap(PhysicsShape a, PhysicsShape b)
     {
-        if (a.Id > b.Id) (a, b) = (b, a);
-        long key = ((long)a.Id << 32) | (uint)b.Id;
-        if (_current.ContainsKey(key)) return;
-        // A pair keeps the kind it began with, so a pair never turns from trigger into contact mid-way.
-        bool trigger = _pairs.TryGetValue(key, out var old) ? old.Trigger : a.IsTrigger || b.IsTrigger;
-        _current[key] = new Pair(a, b, trigger);
+        if (!_overlaps.TryAdd(Key(a, b), (a, b))) return;
+        var p = GetPair(a, b);
+        if (!p.Overlap) { p.Overlap = true; Queue(p); }
     }
 
-    /// <summary>Trigger overlaps where no body is dynamic: Aether makes no contact for those.</summary>
+    /// <summary>Marks a shape whose place, form or kind changed since the last step.</summary>
+    internal void MarkMoved(PhysicsShape s) => _moved.Add(s);
+
+    /// <summary>Kinematic bodies move on their own, so their trigger overlaps are retested every step.</summary>
+    internal void KindChanged(PhysicsBody b)
+    {
+        if (b.Body.BodyType == BodyType.Kinematic) { if (!_kinematic.Contains(b)) _kinematic.Add(b); }
+        else _kinematic.Remove(b);
+    }
+
+    internal void MarkMoved(PhysicsBody b)
+    {
+        foreach (var s in b.Shapes) _moved.Add(s);
+    }
+
+    /// <summary>
+    /// Trigger overlaps where no body is dynamic: Aether makes no contact for those. Only pairs with a
+    /// shape that moved or changed since the last step are tested again; the rest cannot have changed.
+    /// </summary>
     private void OverlapPass()
     {
-        foreach (var s in _triggerShapes)
+        foreach (var pb in _kinematic)
+            if (pb.Body.Awake) MarkMoved(pb);
+        if (_moved.Count == 0) return;
+        _dropped.Clear();
+        foreach (var (key, pair) in _overlaps)
+            if (_moved.Contains(pair.A) || _moved.Contains(pair.B)) _dropped.Add(key);
+        foreach (var key in _dropped) _overlaps.Remove(key);
+        foreach (var s in _moved)
+            if (!s.Removed && s.Fixtures.Count > 0 && s.Body.Body.BodyType != BodyType.Dynamic) RetestOverlaps(s);
+        foreach (var key in _dropped)
+            if (!_overlaps.ContainsKey(key) && _pairs.TryGetValue(key, out var p)) { p.Overlap = false; Queue(p); }
+        _moved.Clear();
+    }
+
+    private void RetestOverlaps(PhysicsShape s)
+    {
+        s.Body.Body.GetTransform(out ATransform xfA);
+        foreach (var fa in s.Fixtures)
         {
-            if (s.Fixtures.Count == 0 || s.Body.Body.BodyType == BodyType.Dynamic) continue;
-            s.Body.Body.GetTransform(out ATransform xfA);
-            foreach (var fa in s.Fixtures)
+            for (int c = 0; c < fa.ProxyCount; c++)
             {
-                for (int c = 0; c < fa.ProxyCount; c++)
+                // From the current pose: a teleported static body's stored fixture bounds can lag behind.
+                fa.Shape.ComputeAABB(out AABB box, ref xfA, c);
+                _queryHits.Clear();
+                World.QueryAABB(_collect, ref box);
+                foreach (var fb in _queryHits)
                 {
-                    fa.GetAABB(out AABB box, c);
-                    _queryHits.Clear();
-                    World.QueryAABB(fx => { _queryHits.Add(fx); return true; }, ref box);
-                    foreach (var fb in _queryHits)
-                    {
-                        if (fb.Tag is not PhysicsShape t || t == s || t.Body == s.Body) continue;
-                        if (fb.Body.BodyType == BodyType.Dynamic) continue;
-                        if (!LayersCollide(s.Layer, t.Layer)) continue;
-                        fb.Body.GetTransform(out ATransform xfB);
-                        bool hit = false;
-                        for (int cb = 0; cb < fb.Shape.ChildCount && !hit; cb++)
-                            hit = Collision.TestOverlap(fa.Shape, c, fb.Shape, cb, ref xfA, ref xfB);
-                        if (hit) AddPair(s, t);
-                    }
+                    if (fb.Tag is not PhysicsShape t || t == s || t.Body == s.Body) continue;
+                    if (!s.IsTrigger && !t.IsTrigger) continue;
+                    if (fb.Body.BodyType == BodyType.Dynamic || !LayersCollide(s.Layer, t.Layer)) continue;
+                    if (_overlaps.ContainsKey(Key(s, t))) continue;
+                    fb.Body.GetTransform(out ATransform xfB);
+                    bool hit = false;
+                    for (int cb = 0; cb < fb.Shape.ChildCount && !hit; cb++)
+                        hit = Collision.TestOverlap(fa.Shape, c, fb.Shape, cb, ref xfA, ref xfB);
+                    if (hit) AddOverlap(s, t);
                 }
             }
         }
-    }
-
-    /// <summary>Forgets pairs of a shape without reporting (the whole world is being torn down).</summary>
-    internal void ForgetPairs()
-    {
-        _pairs.Clear();
-        _current.Clear();
-        _events.Clear();
     }
 
     // ---- queries ----
@@ -432,7 +525,7 @@ internal sealed class PhysicsWorld
         var xf = new ATransform(new AVec(center.X, center.Y), 0f);
         var box = new AABB(new AVec(center.X - radius, center.Y - radius), new AVec(center.X + radius, center.Y + radius));
         _queryHits.Clear();
-        World.QueryAABB(fx => { _queryHits.Add(fx); return true; }, ref box);
+        World.QueryAABB(_collect, ref box);
         foreach (var f in _queryHits)
         {
             if (f.Tag is not PhysicsShape s || (layerMask & (1u << (s.Layer & 31))) == 0 || hits.Contains(s)) continue;
@@ -450,7 +543,7 @@ internal sealed class PhysicsWorld
         var p = new AVec(point.X, point.Y);
         var box = new AABB(p, p);
         _queryHits.Clear();
-        World.QueryAABB(fx => { _queryHits.Add(fx); return true; }, ref box);
+        World.QueryAABB(_collect, ref box);
         foreach (var f in _queryHits)
         {
             if (f.Tag is not PhysicsShape s || (layerMask & (1u << (s.Layer & 31))) == 0 || hits.Contains(s)) continue;

@@ -25,6 +25,7 @@ public sealed class Rigidbody2D : Behaviour
     [NonSerialized] internal float syncedRotation;
     [NonSerialized] internal Vector2 frozenPosition;
     [NonSerialized] internal bool wasAwake;
+    [NonSerialized] internal long syncedStamp = -1;
 
     public RigidbodyType2D bodyType
     {
@@ -239,5 +240,6 @@ public sealed class Rigidbody2D : Behaviour
         body = null;
         system = null;
         massDirty = true;
+        syncedStamp = -1;
     }
 }

@@ -69,6 +69,7 @@ public sealed class RectTransform : Transform
         set
         {
             localPos = value;
+            Touch();
             if (RootCanvasHere != null) return;
             var pr = ParentRect();
             var aMin = new Vector2(pr.x + anchorMin.X * pr.width, pr.y + anchorMin.Y * pr.height);

@@ -235,3 +235,73 @@ public class PhysicsComponentTests
         Assert.Contains(errors, e => e.Contains("path 2"));
     }
 }
+
+public class BodyMotionTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 2f)]
+    [InlineData(0.5f, 0.5f)]
+    public void Gravity_scale_scales_the_fall(float scale, float expectedRatio)
+    {
+        using var host = new HeadlessHost();
+        var free = PhysicsScene.Ball("free", new Vector2(0, 0));
+        var scaled = PhysicsScene.Ball("scaled", new Vector2(5, 0));
+        scaled.GetComponent<Rigidbody2D>()!.gravityScale = scale;
+        host.RunSeconds(1);
+        float drop = -PhysicsScene.Pos(free).Y, scaledDrop = -PhysicsScene.Pos(scaled).Y;
+        Assert.InRange(drop, 4.5f, 5.3f);
+        Assert.Equal(expectedRatio, scaledDrop / drop, 2);
+    }
+
+    [Theory]
+    [InlineData(ForceMode2D.Force, 1f)]      // F / m * dt = 100 / 2 * 0.02
+    [InlineData(ForceMode2D.Impulse, 50f)]   // J / m
+    public void Add_force_changes_velocity_by_mass(ForceMode2D mode, float expected)
+    {
+        using var host = new HeadlessHost();
+        Physics2D.gravity = Vector2.Zero;
+        var ball = PhysicsScene.Ball("ball", Vector2.Zero);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.mass = 2;
+        rb.AddForce(new Vector2(100, 0), mode);
+        host.Engine.GetSystem<Erasewise.Engine.Physics.PhysicsSystem>()!.Step(0.02f);
+        Assert.Equal(expected, rb.velocity.X, 3);
+        Assert.Equal(2f, rb.mass);
+    }
+
+    [Fact]
+    public void Simultaneous_enters_arrive_in_collider_creation_order()
+    {
+        using var host = new HeadlessHost();
+        var names = new[] { "c", "a", "b" };
+        foreach (var n in names) PhysicsScene.Box(n, new Vector2(10, 0), new Vector2(1, 1), trigger: true);
+        var cursor = PhysicsScene.Ball("cursor", Vector2.Zero, 0.1f, trigger: true, body: null);
+        var rec = cursor.AddComponent<HookRecorder>();
+        host.RunFrames(2);
+        cursor.transform.position = new Vector3(10, 0, 0);
+        host.RunFrames(2);
+        cursor.transform.position = Vector3.Zero;
+        host.RunFrames(2);
+        Assert.Equal(new[] { "trigger enter c", "trigger enter a", "trigger enter b", "trigger exit c", "trigger exit a", "trigger exit b" }, rec.Lines);
+    }
+}
+
+public class KinematicTriggerTests
+{
+    [Fact]
+    public void Kinematic_trigger_moving_by_velocity_enters_and_leaves_static_cells()
+    {
+        using var host = new HeadlessHost();
+        var cell = PhysicsScene.Box("cell", new Vector2(2, 0), new Vector2(1, 1), trigger: true);
+        var rec = cell.AddComponent<HookRecorder>();
+        var carrier = PhysicsScene.Ball("carrier", Vector2.Zero, 0.2f, trigger: true, body: RigidbodyType2D.Kinematic);
+        carrier.GetComponent<Rigidbody2D>()!.velocity = new Vector2(2, 0);
+        host.RunSeconds(1);
+        Assert.Equal(new[] { "trigger enter carrier" }, rec.Lines);
+        host.RunSeconds(1.2f);
+        Assert.Equal(new[] { "trigger enter carrier", "trigger exit carrier" }, rec.Lines);
+        Assert.True(PhysicsScene.Pos(carrier).X > 4);
+    }
+}

@@ -1,0 +1,395 @@
+using System.Numerics;
+using Erasewise.Engine.Destructible;
+
+namespace Erasewise.Engine;
+
+/// <summary>
+/// A sprite that cuts can erase. It keeps its own copy of the sprite's pixels and alpha, so cutting one
+/// object never changes another that shares the picture.
+/// </summary>
+public sealed class DestructibleSprite : MonoBehaviour
+{
+    /// <summary>Pixels with alpha above this count as solid for pieces and colliders.</summary>
+    public byte alphaThreshold = 127;
+
+    [NonSerialized] private AlphaBitmap? bitmap;
+    [NonSerialized] private Texture2D? texture;
+    [NonSerialized] private Sprite? ownSprite;
+    [NonSerialized] private bool failed;
+    [NonSerialized] internal bool awaitingPiece;
+    [NonSerialized] private int solidCount = -1;
+
+    private static readonly List<DestructibleSprite> live = new();
+
+    static DestructibleSprite() { GameEngine.RegisterStaticReset(live.Clear); }
+
+    /// <summary>Every enabled destructible sprite, in the order they were enabled.</summary>
+    internal static IReadOnlyList<DestructibleSprite> Live => live;
+
+    /// <summary>The alpha copy (row 0 at the top), or null when the object has no usable sprite.</summary>
+    public AlphaBitmap? Alpha => EnsureReady() ? bitmap : null;
+
+    public Sprite? sprite => EnsureReady() ? ownSprite : null;
+
+    /// <summary>Number of pixels above the threshold.</summary>
+    public int SolidPixelCount
+    {
+        get
+        {
+            if (!EnsureReady()) return 0;
+            if (solidCount < 0) solidCount = bitmap!.CountAbove(alphaThreshold);
+            return solidCount;
+        }
+    }
+
+    protected override void OnEnable() { if (!live.Contains(this)) live.Add(this); }
+    protected override void OnDisable() => live.Remove(this);
+    protected override void OnDestroy() => live.Remove(this);
+
+    private bool EnsureReady()
+    {
+        if (bitmap != null) return true;
+        if (failed || awaitingPiece) return false;
+        var sr = GetComponent<SpriteRenderer>();
+        var src = sr != null ? sr.sprite : null;
+        if (src == null || src.texture == null)
+        {
+            failed = true;
+            Log.Error($"DestructibleSprite on {name}: no sprite to take the alpha from");
+            return false;
+        }
+        int w = Math.Max(1, (int)src.rect.width), h = Math.Max(1, (int)src.rect.height);
+        int x0 = (int)src.rect.x, top = src.texture.height - (int)src.rect.y - h;
+        var rgba = new byte[w * h * 4];
+        var alpha = new byte[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            int sy = top + y;
+            if (sy < 0 || sy >= src.texture.height) continue;
+            for (int x = 0; x < w; x++)
+            {
+                int sx = x0 + x;
+                if (sx < 0 || sx >= src.texture.width) continue;
+                int si = (sy * src.texture.width + sx) * 4, di = (y * w + x) * 4;
+                Buffer.BlockCopy(src.texture.pixels, si, rgba, di, 4);
+                alpha[y * w + x] = rgba[di + 3];
+            }
+        }
+        Adopt(new AlphaBitmap(w, h, alpha), new Texture2D(w, h, rgba) { name = src.texture.name }, src.pivot, src.pixelsPerUnit, sr!);
+        return true;
+    }
+
+    private void Adopt(AlphaBitmap alpha, Texture2D tex, Vector2 pivot, float ppu, SpriteRenderer? sr)
+    {
+        bitmap = alpha;
+        texture = tex;
+        ownSprite = new Sprite(tex, new Rect(0, 0, tex.width, tex.height), pivot, ppu) { name = tex.name };
+        solidCount = -1;
+        awaitingPiece = false;
+        if (sr != null) sr.sprite = ownSprite;
+    }
+
+    /// <summary>World point to bitmap pixel coordinates (x right, y down from the top row).</summary>
+    public Vector2 WorldToPixel(Vector2 world)
+    {
+        if (!EnsureReady()) return new Vector2(float.NaN);
+        var l = transform.InverseTransformPoint(new Vector3(world, 0));
+        return LocalToPixel(new Vector2(l.X, l.Y));
+    }
+
+    public Vector2 PixelToWorld(Vector2 pixel)
+    {
+        if (!EnsureReady()) return new Vector2(float.NaN);
+        var local = PixelToLocal(pixel.X, bitmap!.Height - pixel.Y);
+        var w = transform.TransformPoint(new Vector3(local, 0));
+        return new Vector2(w.X, w.Y);
+    }
+
+    internal Vector2 LocalToPixel(Vector2 l)
+    {
+        var sp = ownSprite!;
+        float px = l.X * sp.pixelsPerUnit + sp.pivot.X * bitmap!.Width;
+        float pyUp = l.Y * sp.pixelsPerUnit + sp.pivot.Y * bitmap.Height;
+        if (GetComponent<SpriteRenderer>() is { flipX: true }) px = bitmap.Width - px;
+        if (GetComponent<SpriteRenderer>() is { flipY: true }) pyUp = bitmap.Height - pyUp;
+        return new Vector2(px, bitmap.Height - pyUp);
+    }
+
+    /// <summary>Pixel units with y up from the bottom edge to the object's local space.</summary>
+    internal Vector2 PixelToLocal(float x, float yUp)
+    {
+        var sp = ownSprite!;
+        var sr = GetComponent<SpriteRenderer>();
+        if (sr is { flipX: true }) x = bitmap!.Width - x;
+        if (sr is { flipY: true }) yUp = bitmap!.Height - yUp;
+        return new Vector2((x - sp.pivot.X * bitmap!.Width) / sp.pixelsPerUnit, (yUp - sp.pivot.Y * bitmap.Height) / sp.pixelsPerUnit);
+    }
+
+    /// <summary>
+    /// Clears a disc of the picture around a world point and redraws the texture; then splits the
+    /// sprite (with a <see cref="DestructibleSplitter"/>) or rebuilds its kit collider.
+    /// Returns false when the disc misses every visible pixel.
+    /// </summary>
+    public bool Cut(Vector2 worldPoint, float worldRadius)
+    {
+        if (!EnsureReady() || !(worldRadius > 0) || !float.IsFinite(worldPoint.X) || !float.IsFinite(worldPoint.Y)) return false;
+        var p = WorldToPixel(worldPoint);
+        var s = transform.lossyScale;
+        float scale = (MathF.Abs(s.X) + MathF.Abs(s.Y)) * 0.5f;
+        if (!(scale > 0)) return false;
+        float r = worldRadius * ownSprite!.pixelsPerUnit / scale;
+        var rect = bitmap!.ClearDisc(p.X, p.Y, r, alphaThreshold, out int cleared);
+        if (rect.IsEmpty) return false;
+        CopyAlphaToTexture(rect);
+        if (cleared == 0) return false;
+        solidCount = -1;
+        var splitter = GetComponent<DestructibleSplitter>();
+        if (splitter != null && splitter.isActiveAndEnabled) splitter.Split(this);
+        else RebuildColliders();
+        return true;
+    }
+
+    /// <summary>
+    /// Rebuilds the kit colliders; <paramref name="onePiece"/> gives the runs of the single piece the
+    /// picture now holds when the splitter has already found them.
+    /// </summary>
+    internal void RebuildColliders(PixelRun[]? onePiece = null)
+    {
+        foreach (var c in GetComponents<DestructibleCollider>())
+        {
+            c.knownRuns = onePiece;
+            c.Rebuild();
+        }
+    }
+
+    internal void CopyAlphaToTexture(PixelRect rect)
+    {
+        var px = texture!.pixels;
+        int w = bitmap!.Width;
+        for (int y = rect.Y; y < rect.Y + rect.Height; y++)
+            for (int x = rect.X; x < rect.X + rect.Width; x++)
+                px[(y * w + x) * 4 + 3] = bitmap.Data[y * w + x];
+        texture.Apply();
+    }
+
+    /// <summary>Gives a copied object the pixels of one piece of the source sprite.</summary>
+    internal void TakePiece(DestructibleSprite source, ReadOnlySpan<PixelRun> runs, PixelRect bounds)
+    {
+        alphaThreshold = source.alphaThreshold;
+        failed = false;
+        var r = SetPiece(source.bitmap!, source.texture!, source.ownSprite!, runs, bounds, GetComponent<SpriteRenderer>());
+        var local = new PixelRun[runs.Length];
+        for (int i = 0; i < runs.Length; i++) local[i] = new PixelRun(runs[i].Y - r.Y, runs[i].X0 - r.X, runs[i].X1 - r.X);
+        RebuildColliders(local);
+    }
+
+    /// <summary>
+    /// Takes one piece's pixels into a new picture cropped to the piece, with the pivot moved so that
+    /// every pixel stays where it was in the world. Flipped sprites keep the full size (a flip mirrors
+    /// about the middle of the picture, which a crop would move).
+    /// </summary>
+    private PixelRect SetPiece(AlphaBitmap srcAlpha, Texture2D srcTex, Sprite srcSprite, ReadOnlySpan<PixelRun> runs, PixelRect bounds, SpriteRenderer? sr)
+    {
+        int sw = srcAlpha.Width, sh = srcAlpha.Height;
+        bool crop = sr is not { flipX: true } && sr is not { flipY: true };
+        var r = crop ? bounds : new PixelRect(0, 0, sw, sh);
+        var alpha = new AlphaBitmap(r.Width, r.Height);
+        var rgba = new byte[r.Width * r.Height * 4];
+        for (int y = 0; y < r.Height; y++)
+            Buffer.BlockCopy(srcTex.pixels, ((r.Y + y) * sw + r.X) * 4, rgba, y * r.Width * 4, r.Width * 4);
+        foreach (var run in runs)
+            Buffer.BlockCopy(srcAlpha.Data, run.Y * sw + run.X0, alpha.Data, (run.Y - r.Y) * r.Width + run.X0 - r.X, run.X1 - run.X0);
+        for (int i = 0; i < alpha.Data.Length; i++) rgba[i * 4 + 3] = alpha.Data[i];
+        var pivotPx = new Vector2(srcSprite.pivot.X * sw - r.X, srcSprite.pivot.Y * sh - (sh - r.Y - r.Height));
+        Adopt(alpha, new Texture2D(r.Width, r.Height, rgba) { name = srcTex.name }, pivotPx / new Vector2(r.Width, r.Height), srcSprite.pixelsPerUnit, sr);
+        return r;
+    }
+
+    internal void ClearRuns(ReadOnlySpan<PixelRun> runs)
+    {
+        var px = texture!.pixels;
+        int w = bitmap!.Width;
+        foreach (var run in runs)
+        {
+            Array.Clear(bitmap.Data, run.Y * w + run.X0, run.X1 - run.X0);
+            for (int x = run.X0; x < run.X1; x++) px[(run.Y * w + x) * 4 + 3] = 0;
+        }
+        solidCount = -1;
+        texture.Apply();
+    }
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        // A copy takes its own pixels: from the picture on first use, or from the splitter.
+        bitmap = null;
+        texture = null;
+        ownSprite = null;
+        failed = false;
+        solidCount = -1;
+        awaitingPiece = DestructibleKit.Splitting;
+    }
+}
+
+/// <summary>After a cut, breaks a destructible sprite into one object per separate piece.</summary>
+public sealed class DestructibleSplitter : MonoBehaviour
+{
+    /// <summary>Where new pieces go; by default beside the cut object.</summary>
+    public Transform? piecesParent;
+
+    /// <summary>Pieces with fewer solid pixels than this vanish.</summary>
+    public int minPixels = 30;
+
+    internal void Split(DestructibleSprite ds)
+    {
+        var bitmap = ds.Alpha!;
+        var finder = DestructibleKit.Finder;
+        var pieces = finder.Find(bitmap, ds.alphaThreshold);
+        var keep = new List<int>();
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            if (pieces[i].PixelCount >= minPixels) keep.Add(i);
+            else ds.ClearRuns(finder.RunsOf(pieces[i]));
+        }
+        if (keep.Count == 0)
+        {
+            Destroy(ds.gameObject);
+            return;
+        }
+        if (keep.Count == 1)
+        {
+            ds.RebuildColliders(finder.RunsOf(pieces[keep[0]]).ToArray());
+            return;
+        }
+        var go = ds.gameObject;
+        var t = go.transform;
+        var parent = piecesParent ? piecesParent : t.parent;
+        var children = t.Cast<Transform>().Where(c => c).ToList();
+        var placed = children.Select(c => { var p = c.position; return ds.WorldToPixel(new Vector2(p.X, p.Y)); }).ToList();
+        var objects = new List<GameObject> { go };
+        for (int k = 1; k < keep.Count; k++)
+        {
+            GameObject copy;
+            DestructibleKit.Splitting = true;
+            try { copy = Instantiate(go, parent); }
+            finally { DestructibleKit.Splitting = false; }
+            copy.name = go.name;
+            copy.transform.position = t.position;
+            copy.transform.rotationZ = t.rotationZ;
+            var ps = copy.transform.parent?.lossyScale ?? Vector3.One;
+            var ls = t.lossyScale;
+            copy.transform.localScale = new Vector3(ls.X / (ps.X == 0 ? 1 : ps.X), ls.Y / (ps.Y == 0 ? 1 : ps.Y), ls.Z / (ps.Z == 0 ? 1 : ps.Z));
+            // Children are handed out below; drop the copies of them.
+            foreach (var c in copy.transform.Cast<Transform>().ToList())
+            {
+                c.gameObject.SetActive(false);
+                Destroy(c.gameObject);
+            }
+            copy.GetComponent<DestructibleSprite>()!.TakePiece(ds, finder.RunsOf(pieces[keep[k]]), pieces[keep[k]].Bounds);
+            objects.Add(copy);
+        }
+        // Children (fixtures) go to the piece under them; off every piece they stay.
+        for (int i = 0; i < children.Count; i++)
+        {
+            var px = placed[i];
+            int piece = float.IsFinite(px.X) ? finder.PieceAt((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y)) : -1;
+            int k = keep.IndexOf(piece);
+            if (k > 0) children[i].SetParent(objects[k].transform, true);
+        }
+        // The cut object keeps the largest piece in its own picture; the others are cleared from it.
+        for (int k = 1; k < keep.Count; k++) ds.ClearRuns(finder.RunsOf(pieces[keep[k]]));
+        ds.RebuildColliders(finder.RunsOf(pieces[keep[0]]).ToArray());
+    }
+}
+
+/// <summary>
+/// The kit's polygon collider: built from the destructible sprite's alpha (traced, simplified to a
+/// few dozen corners, split into convex pieces) and rebuilt after every cut.
+/// </summary>
+public sealed class DestructibleCollider : Collider2D
+{
+    [NonSerialized] private bool reported;
+
+    // Runs of the single piece the sprite holds, when the splitter already found them; used once.
+    [NonSerialized] internal PixelRun[]? knownRuns;
+
+    internal void Rebuild()
+    {
+        MarkGeometryDirty();
+        if (registered) system?.SyncCollider(this);
+    }
+
+    internal override void BuildLocalGeometry(List<Erasewise.Engine.Physics.ShapeGeometry> into)
+    {
+        var ds = GetComponent<DestructibleSprite>();
+        if (ds == null)
+        {
+            if (!reported) { Log.Error($"DestructibleCollider on {name} needs a DestructibleSprite"); reported = true; }
+            return;
+        }
+        if (ds.awaitingPiece) return;
+        var bm = ds.Alpha;
+        if (bm == null) return;
+        var polys = DestructibleKit.Polygons;
+        polys.Clear();
+        var known = knownRuns;
+        knownRuns = null;
+        if (known != null) DestructibleKit.Builder.Build(bm, ds.alphaThreshold, known, DestructibleKit.Settings, polys);
+        else
+        {
+            var finder = DestructibleKit.ColliderFinder;
+            foreach (var piece in finder.Find(bm, ds.alphaThreshold))
+                DestructibleKit.Builder.Build(bm, ds.alphaThreshold, finder.RunsOf(piece), DestructibleKit.Settings, polys);
+        }
+        foreach (var poly in polys)
+        {
+            var pts = new Vector2[poly.Length];
+            for (int i = 0; i < pts.Length; i++) pts[i] = ds.PixelToLocal(poly[i].X, poly[i].Y) + offset;
+            into.Add(new Erasewise.Engine.Physics.PolygonGeometry(pts));
+        }
+    }
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        reported = false;
+        knownRuns = null;
+    }
+}
+
+/// <summary>Shared work buffers of the kit (main thread only).</summary>
+internal static class DestructibleKit
+{
+    internal static readonly PieceFinder Finder = new();
+    internal static readonly PieceFinder ColliderFinder = new();
+    internal static readonly OutlineBuilder Builder = new();
+    internal static readonly OutlineSettings Settings = new();
+    internal static readonly List<Vector2[]> Polygons = new();
+
+    /// <summary>Set while the splitter copies an object, so the copy waits for its piece.</summary>
+    internal static bool Splitting;
+}
+
+/// <summary>Cuts its disc into every destructible sprite it covers, at a world point (the brush's stamp).</summary>
+public sealed class DestructibleStamp : MonoBehaviour
+{
+    public float radius = 0.3f;
+
+    /// <summary>Layers of the sprites it cuts.</summary>
+    public int layerMask = Physics2D.AllLayers;
+
+    /// <summary>Returns true when some sprite lost pixels.</summary>
+    public bool Stamp(Vector2 worldPoint)
+    {
+        if (!(radius > 0) || !float.IsFinite(worldPoint.X) || !float.IsFinite(worldPoint.Y)) return false;
+        bool any = false;
+        foreach (var ds in DestructibleSprite.Live.ToArray())
+        {
+            if (!ds || !ds.isActiveAndEnabled || (layerMask & (1 << (ds.gameObject.layer & 31))) == 0) continue;
+            any |= ds.Cut(worldPoint, radius);
+        }
+        return any;
+    }
+
+    public bool Stamp(Vector3 worldPoint) => Stamp(new Vector2(worldPoint.X, worldPoint.Y));
+}
