@@ -11,7 +11,10 @@ namespace Erasewise.Content.Tests.Levels;
 public sealed class EndRecordingUi : UIController
 {
     public readonly List<(bool win, bool reward)> EndGames = new();
+    /// <summary>New-chapter notices: the level that offered each and the chapter.</summary>
+    public readonly List<(int level, int chapter)> Notices = new();
     public override void EndGame(bool win, bool canReward) => EndGames.Add((win, canReward));
+    public override void ShowChapter(int chapter) => Notices.Add((PrefManager.instance!.CurrentLevel, chapter));
 }
 
 /// <summary>A headless game scene over the shipped content: progress store, level stage and a recording screen controller.</summary>
