@@ -570,25 +570,25 @@ def level_6():
 
 
 def level_10():
-    conf = [obj(f"confetti{i}", -0.9 + 0.6 * i, -0.9, sprite=spr("rect", 0.15, 0.15, c, 6),
+    conf = [obj(f"confetti{i}", -2.1 + 0.6 * i, -0.9, sprite=spr("rect", 0.15, 0.15, c, 6),
                 collider={"type": "box", "size": [t(0.15), t(0.15)], "trigger": True}, body={"type": "Kinematic"})
             for i, c in enumerate(("#E53935", "#FFD23F", "#43A047", "#1E88E5"))]
     objs = backdrop("#FFF3E0", "#FFCC80") + [
         wall("shelfPost", -2.2, 1.1, 0.2, 1.2),
         pieces(erasable("shelf", -1.1, 1.6, 2.2, 0.25, "#8D6E63")),
         ball("ball", -1.2, 1.975, 0.25),
-        wall("basketL", -0.75, -0.95, 0.1, 0.7, "#A1887F"), wall("basketR", 0.75, -0.95, 0.1, 0.7, "#A1887F"),
-        wall("basketB", 0, -1.3, 1.5, 0.1, "#A1887F"),
-        check("basket", 0, -1.0, 1.3, 0.45, breaking=[c["id"] for c in conf]),
+        wall("basketL", -1.95, -0.95, 0.1, 0.7, "#A1887F"), wall("basketR", -0.45, -0.95, 0.1, 0.7, "#A1887F"),
+        wall("basketB", -1.2, -1.3, 1.5, 0.1, "#A1887F"),
+        check("basket", -1.2, -1.0, 1.3, 0.45, "#A1887F55", breaking=[c["id"] for c in conf]),
         check("floor", 0, -2.3, 5.0, 0.3),
     ] + conf + [
-        IMG("hintCutL", -0.6, 1.9, "hint_arrow", 0.5, 15, active=False),
-        win_star(0, 0.4),
+        IMG("hintCutL", -1.2, 2.65, "hint_arrow", 0.5, 15, active=False),
+        win_star(0.8, 0.4),
     ]
     m = physics("Level 0010", 10, "Drop the ball into the basket", objs, can_move=["ball"], can_erase=["shelf"],
                 win=["basket"], lose=["floor"], animWin=["winStar"], partHint=["hintCutL"])
     write("Level 0010", m, [
-        case("win", "cut the shelf right of the ball", [[-0.9, 1.6], [-0.1, 1.6]], pending=CUTS),
+        case("win", "cut the shelf under the ball", [[-1.5, 1.6], [-0.9, 1.6]], pending=CUTS),
         case("lose", "nick the shelf by the wall", [[-2.0, 1.6], [-1.8, 1.6]]),
     ])
 
@@ -656,12 +656,12 @@ def level_13():
         wall("postL", -2.2, 0.7, 0.2, 1.0),
         pieces(erasable("plank", -1.0, 1.1, 2.4, 0.25, "#A1887F")),
         ball("bucket", -1.0, 1.475, 0.25, "#78909C"),
-        R("wellStone", 0.3, -1.5, 1.6, 0.9, "#9E9E9E", -2),
-    ] + cup("well", 0.3, -1.4, 1.2, "#616161") + [win_star(1.5, 0.0)]
+        R("wellStone", -1.0, -1.5, 1.6, 0.9, "#9E9E9E", -2),
+    ] + cup("well", -1.0, -1.4, 1.2, "#616161") + [win_star(1.0, 0.0)]
     m = physics("Level 0013", 13, "Drop the bucket down the well", objs, can_move=["bucket"], can_erase=["plank"], win=["well"],
                 needRecheckJoints=["lantern"], animWin=["winStar"])
     write("Level 0013", m, [
-        case("win", "cut the plank right of the bucket", [[-0.6, 1.1], [0.1, 1.1]], pending=CUTS),
+        case("win", "cut the plank under the bucket", [[-1.3, 1.1], [-0.7, 1.1]], pending=CUTS),
         case("lose", "nick the plank by the post", [[-2.0, 1.1], [-1.9, 1.1]]),
     ])
 
