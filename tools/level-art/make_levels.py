@@ -1002,8 +1002,11 @@ def story_steps():
     def picture(id, x, y, name, size=1.0):
         return IMG(id, x, y, name, size, 3)
 
-    cat = [C("catEarL", -0.35, 1.1, 0.35, 0.4, "#FF9800", 0), C("catEarR", 0.35, 1.1, 0.35, 0.4, "#FF9800", 0),
-           C("cat", 0, 0.6, 1.2, 1.0, "#FF9800", 1), C("catEyes", 0, 0.75, 0.6, 0.12, "#3B2F2F", 2),
+    cat = [P("catEarL", -0.35, 1.1, [(-0.2, -0.2), (0.2, -0.2), (-0.12, 0.28)], "#FF9800", 0),
+           P("catEarR", 0.35, 1.1, [(-0.2, -0.2), (0.2, -0.2), (0.12, 0.28)], "#FF9800", 0),
+           C("cat", 0, 0.6, 1.2, 1.0, "#FF9800", 1), C("catEyeL", -0.22, 0.75, 0.12, 0.16, "#3B2F2F", 2),
+           C("catEyeR", 0.22, 0.75, 0.12, 0.16, "#3B2F2F", 2), P("catNose", 0, 0.6, [(-0.07, 0.04), (0.07, 0.04), (0, -0.05)], "#F48FB1", 2),
+           R("whiskersL", -0.45, 0.55, 0.4, 0.03, "#3B2F2F", 2), R("whiskersR", 0.45, 0.55, 0.4, 0.03, "#3B2F2F", 2),
            R("bowl", 0, -0.1, 1.2, 0.3, "#90A4AE", 2)]
     walker = C("walker", 0, -1.2, 0.6, 0.9, "#7E57C2", 4)
     home = [R("roadL", -0.8, -0.1, 0.5, 2.9, "#BCAAA4", -1, rot=34), R("roadR", 0.8, -0.1, 0.5, 2.9, "#BCAAA4", -1, rot=-34)]
@@ -1021,8 +1024,10 @@ def story_steps():
         ("Bonus/Story/Level 5", 1105, "Who will win the race?", "choose2", race,
          picture("hare", -1.8, 1.1, "choice_hare", 1.0), picture("turtle", -1.8, -0.1, "choice_turtle", 1.0), [(0.4, 1.1), (1.6, -0.1)], None),
     ]
+    react_at = {1102: (0.9, 1.4), 1103: (0, 2.5), 1104: (0.9, 0.6), 1105: (1.2, 2.0)}
     for rel, no, text, win, actors, it1, it2, dests, walk in steps:
-        react = [IMG("happy", 1.2, 2.0, "win_heart", 0.7, 8, active=False), IMG("sad", 1.2, 2.0, "emoji_dizzy", 0.7, 8, active=False)]
+        rx, ry = react_at[no]
+        react = [IMG("happy", rx, ry, "win_heart", 0.7, 8, active=False), IMG("sad", rx, ry, "emoji_dizzy", 0.7, 8, active=False)]
         anim = story_animator([it1, it2], [pt(*d) for d in dests], win, walk)
         if no == 1105:
             # The hare naps halfway: its "z z z" shows with the dizzy face.
