@@ -91,6 +91,13 @@ def cover(id, x, y, w, h, color, order=2, shape="rect"):
     return o
 
 
+def stem_cover():
+    """The flower's stem: thin to look at, but cut wherever the brush passes across it."""
+    o = obj("stem", X(4.5), Y(7), layer=8, sprite=spr("rect", 0.12, 1.4, "#388E3C", -2, "out"))
+    o["collider"] = {"type": "box", "size": [t(0.9), t(1.4)], "trigger": True}
+    return o
+
+
 def cover_poly(id, x, y, pts, color, order=2):
     """A cover drawn as a polygon; masks go on its bounding box."""
     o = P(id, x, y, pts, color, order, "out", layer=8)
@@ -224,12 +231,12 @@ def level_4():
         hand(0.0, 2.0),
     ]
     m = drawing("Level 0004", 4, "Erase something to wake him up", objs,
-                win1=cells(2, 3, 2), win2=cells(3, 6, 8), lose1=cells(3, 6, 8), tutorial=True,
+                win1=cells(2, 3, 2), win2=cells(4, 6, 8), lose1=cells(4, 6, 8), tutorial=True,
                 partShowWin=["eyesOpen", "sunbeam"], partHideWin=["zzz", "eyesShut"], partHideAfterWin=["curtain"],
                 animWin=["winStar"], partShowLose=["shiver"], partHideLose=["blanket"])
     write("Level 0004", m, [
         case("win", "open the curtain", hline(2, 1, 4)),
-        case("lose", "pull the blanket off", hline(8, 3, 6)),
+        case("lose", "pull the blanket off", hline(8, 4, 6)),
     ])
 
 
@@ -266,11 +273,11 @@ def level_8():
         win_star(0.9, 1.6),
     ]
     m = drawing("Level 0008", 8, "Find what the thief is hiding", objs,
-                win1=cells(5, 6, 6), win2=cells(1, 2, 3), lose1=cells(1, 2, 3),
+                win1=cells(5, 6, 6), win2=cells(2, 3, 3), lose1=cells(2, 3, 3),
                 partHideAfterWin=["sack"], animWin=["winStar"], partShowLose=["alarm"], partHideLose=["hat"])
     write("Level 0008", m, [
         case("win", "open the sack", hline(6, 4, 7)),
-        case("lose", "knock off his hat", hline(3, 1, 2)),
+        case("lose", "knock off his hat", hline(3, 2, 3)),
     ])
 
 
@@ -348,7 +355,7 @@ def level_60():
         C("fish", 0, 0.3, 0.9, 0.5, "#FF7043", -3),
         P("fin", 0.55, 0.3, [(-0.15, 0), (0.2, 0.25), (0.2, -0.25)], "#FF7043", -3),
         cover("ice", 0, 0.35, 1.6, 1.1, "#E0F7FA", 2),
-        cover("glass", 0, -0.55, 2.2, 0.5, "#81D4FA", 3),
+        cover("glass", 0, -0.45, 2.2, 0.5, "#81D4FA", 3),
         R("puddle", 0, -0.95, 3.8, 0.2, "#29B6F6", 4, active=False),
         win_star(1.5, 1.6),
     ] + hint_parts(0, 0.35)
@@ -812,7 +819,7 @@ def garden():
     g = "#A5D6A7"
     # 1: go around the flower.
     objs = backdrop("#E3F2FD", "#8D6E63") + [
-        R("stem", X(4.5), Y(7), 0.12, 1.4, "#388E3C", -2),
+        stem_cover(),
         C("flower", X(4.5), Y(6), 0.8, 0.8, "#F06292", -1),
         C("flowerHeart", X(4.5), Y(6), 0.3, 0.3, "#FFEB3B", 0),
         cover("weedsL", X(2), Y(7.5), 1.5, 1.0, "#33691E", 2),
@@ -849,7 +856,7 @@ def garden():
         C("goldfish", X(4.5), Y(7), 0.8, 0.45, "#FF7043", -3),
         cover("leaves", X(4.5), Y(7), 2.2, 1.2, "#A1887F", 2, "circle"),
         C("lily", X(8), Y(5), 1.0, 0.6, "#66BB6A", -2),
-        C("frog", X(8), Y(4.8), 0.6, 0.5, "#7CB342", -1),
+        cover("frog", X(8), Y(4.8), 0.6, 0.5, "#7CB342", 1, "circle"),
         TEXT("splash", X(8), Y(3.6), "Splash!", 0.3, "#0277BDFF", 6, active=False),
         win_star(X(4.5), Y(4.5)),
     ]
@@ -927,8 +934,8 @@ def christmas():
         C("head", X(4.5), Y(6), 1.6, 1.4, "#8D6E63", -3),
         C("nose", X(4.5), Y(7), 0.4, 0.35, "#E53935", -2),
         cover("snowNose", X(4.5), Y(7), 0.7, 0.6, snow, 2, "circle"),
-        cover_poly("antlerL", X(3), Y(3.4), [(0.5, -0.45), (0.3, -0.45), (-0.1, 0.0), (-0.5, 0.05), (-0.5, 0.2), (-0.15, 0.2), (-0.3, 0.45), (-0.1, 0.45), (0.1, 0.1)], "#5D4037"),
-        cover_poly("antlerR", X(6), Y(3.4), [(-0.5, -0.45), (-0.3, -0.45), (0.1, 0.0), (0.5, 0.05), (0.5, 0.2), (0.15, 0.2), (0.3, 0.45), (0.1, 0.45), (-0.1, 0.1)], "#5D4037"),
+        cover_poly("antlerL", X(3), Y(3.4), [(0.6, -0.45), (0.36, -0.45), (-0.12, 0.0), (-0.6, 0.05), (-0.6, 0.2), (-0.18, 0.2), (-0.36, 0.45), (-0.12, 0.45), (0.12, 0.1)], "#5D4037"),
+        cover_poly("antlerR", X(6), Y(3.4), [(-0.6, -0.45), (-0.36, -0.45), (0.12, 0.0), (0.6, 0.05), (0.6, 0.2), (0.18, 0.2), (0.36, 0.45), (0.12, 0.45), (-0.12, 0.1)], "#5D4037"),
         C("earL", X(3.3), Y(4.9), 0.45, 0.25, "#8D6E63", -4), C("earR", X(5.7), Y(4.9), 0.45, 0.25, "#8D6E63", -4),
         C("eyes", X(4.5), Y(5.6), 0.8, 0.15, "#212121", -1),
         R("antlerStub", X(3), Y(3.8), 0.4, 0.2, "#8D6E63", 3, active=False),
