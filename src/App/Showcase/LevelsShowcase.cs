@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Erasewise.Engine;
+using Erasewise.Game.Scenes;
 
 namespace Erasewise.App.Showcase;
 
 /// <summary>
-/// A level on its own: the check grid, the brush and one shipped template, played with the mouse.
+/// One shipped level in the game scene with its screens, played with the mouse.
 /// ERASEWISE_LEVEL picks the map (default 1); ERASEWISE_LEVELS_DEMO=half|win draws a scripted stroke for screenshots.
 /// </summary>
 public static class LevelsShowcase
@@ -14,52 +15,58 @@ public static class LevelsShowcase
 
     static void Build()
     {
-        var store = PrefManagerScene.Create();
-        int map = int.TryParse(Environment.GetEnvironmentVariable("ERASEWISE_LEVEL"), out var m) ? m : 1;
-        store.levelDes = new List<int> { map };
-        store.CurrentLevel = 1;
-        var ui = new GameObject("UI").AddComponent<UIController>();
-        var stage = LevelStage.Build(ui);
-        stage.Camera.backgroundColor = new Color(0.55f, 0.8f, 0.95f);
+        GameSceneBuilder.Build();
         var driver = new GameObject("Level Driver").AddComponent<LevelDriver>();
-        driver.stage = stage;
         driver.demo = Environment.GetEnvironmentVariable("ERASEWISE_LEVELS_DEMO") ?? "";
     }
 
-    /// <summary>Loads the level once the scene runs; replays it after each end.</summary>
+    /// <summary>Waits for the level on screen, then draws the demo stroke.</summary>
     sealed class LevelDriver : MonoBehaviour
     {
-        public LevelStage stage = null!;
         public string demo = "";
 
-        protected override void Start() => StartCoroutine(Run());
+        // Woken after the store and before the screens start, which load the first level.
+        protected override void Awake()
+        {
+            var store = PrefManager.instance!;
+            int map = int.TryParse(Environment.GetEnvironmentVariable("ERASEWISE_LEVEL"), out var m) ? m : 1;
+            store.levelDes = new List<int> { map };
+            store.CurrentLevel = 1;
+        }
+
+        protected override void Start()
+        {
+            if (demo.Length > 0) StartCoroutine(Run());
+        }
 
         IEnumerator Run()
         {
-            yield return null;
-            stage.Map.LoadMap(false, 0, false, false, false);
-            if (demo.Length > 0) yield return Demo(demo == "win" ? 1.6f : 0.8f);
+            yield return new WaitUntil(() => MapController.instance is { curMap: not null } && UIController.instance is { playing: true });
+            yield return new WaitForSeconds(0.5f);
+            yield return Demo(MapController.instance!, demo == "win" ? 1.6f : 0.8f);
         }
 
         // The brush's own stepping along a line, with the cursor where the finger would be.
-        IEnumerator Demo(float length)
+        IEnumerator Demo(MapController map, float length)
         {
-            var b = stage.Brush;
+            var b = map.scr!;
+            var cursor = b.erase!;
             var from = new Vector2(-0.8f, 0.75f);
             b.posCur = from;
-            stage.Cursor.SetActive(true);
+            cursor.SetActive(true);
             for (float d = 0; d <= length; d += 0.05f)
             {
                 var p = from + new Vector2(d, 0);
-                stage.Cursor.transform.position = new Vector3(p, 0);
+                cursor.transform.position = new Vector3(p, 0);
                 b.endPos = p;
                 b.changePos();
                 yield return null;
             }
             yield return new WaitForFixedUpdate();
             yield return null;
-            stage.Cursor.SetActive(false);
-            if (demo == "win") stage.Map.CheckDone();
+            if (demo == "half") yield break; // cursor left in place for the picture
+            cursor.SetActive(false);
+            map.CheckDone();
         }
     }
 }

@@ -2,7 +2,12 @@ using Erasewise.Engine;
 
 namespace Orvane.Services.Advertisement
 {
-    /// <summary>The scene view that shows one native ad.</summary>
-    // Minimal stand-in (type only); the native ad view replaces it.
-    public class NativeAdContent : MonoBehaviour { }
+    /// <summary>The four layouts of a native ad view.</summary>
+    public enum NativeAdType { Small = 0, Medium = 1, Collap = 2, FullScreen = 3 }
+
+    /// <summary>A scene view that shows one native ad; it stays hidden until the native manager binds an ad to it.</summary>
+    public class NativeAdContent : MonoBehaviour
+    {
+        public NativeAdType adType;
+    }
 }

@@ -21,6 +21,16 @@ namespace Orvane.Services.Advertisement
 
         public static bool IsShowingNoInternet => checkInternet && !isConnected;
 
+        /// <summary>The device's reachability now, before any report; an unreadable source counts as reachable.</summary>
+        public static bool IsReachable
+        {
+            get
+            {
+                try { return NetworkPlatform.Source.Reachable; }
+                catch (Exception e) { Log.Exception(e); return true; }
+            }
+        }
+
         // One shared handler, so the fetch-failed event holds it once.
         private static readonly Action fetchFailedHandler = () => SetCheckInternet(FirebaseManager.GetDefaultCheckInternet());
 

@@ -1,7 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Erasewise.Engine;
 using Erasewise.Engine.UI;
+using Orvane.Services.Advertisement;
+using Orvane.Services.Audio;
 
 namespace Erasewise.Game.Scenes;
 
@@ -10,47 +11,52 @@ public static class GameScenes
 {
     public const int Splash = 0, GameScene = 1;
 
+    public const string FeedbackMail = "support@erasewise.example.com";
+
     public static void Register(SceneRegistry scenes)
     {
         scenes.Register(Splash, "Splash", BuildSplash);
-        scenes.Register(GameScene, "Game", BuildGame);
+        scenes.Register(GameScene, "Game", GameSceneBuilder.Build);
     }
 
-    private static void BuildSplash()
+    internal static void BuildSplash()
     {
-        PrefManagerScene.Create();
-        MakeCamera(new Color(0.98f, 0.85f, 0.55f));
+        MakeCamera(new Color(1f, 0.78f, 0.55f));
+        var pref = EnsureServices();
+
         var canvas = Canvas.Create("Canvas");
-        Label(canvas.transform, "Erasewise", 120, new Vector2(0, 120));
-        Word(Label(canvas.transform, "Loading", 56, new Vector2(0, -80)), languageNames.loading);
-        canvas.gameObject.AddComponent<SplashHold>();
-        // The two app-services singletons of the splash scene; both survive the change to the game scene.
-        Orvane.Services.AppServicesSetup.CreateServicesHost();
-        Orvane.Services.AppServicesSetup.CreateAudioManager();
+        var root = canvas.transform;
+        var bg = Ui.Img(root, "Background", "bg_splash", Vector2.Zero, Vector2.Zero);
+        bg.rectTransform.Stretch();
+        Ui.Img(root, "Logo", "logo", new Vector2(0, 330), new Vector2(420, 420));
+        var title = Ui.Txt(root, "Title", "Erasewise", 132, new Vector2(0, 0), new Vector2(1000, 200), Color.white);
+        title.gameObject.AddComponent<Outline>().effectColor = new Color(0.6f, 0.3f, 0.2f, 0.7f);
+        Ui.Word(Ui.Txt(root, "LoadingWord", "Loading", 60, new Vector2(0, -470), new Vector2(1000, 90), Color.white), languageNames.loading);
+
+        var barBg = Ui.Img(root, "BarFrame", "bar_bg", new Vector2(0, -560), new Vector2(760, 70));
+        var fill = Ui.Img(barBg.transform, "LoadingBar", "bar_fill", Vector2.Zero, Vector2.Zero);
+        fill.rectTransform.Stretch(6);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        var percent = Ui.Txt(root, "Percent", "Loading 0%", 52, new Vector2(0, -650), new Vector2(800, 80), Color.white);
+
+        var loaderGo = new GameObject("Loading");
+        var loading = loaderGo.AddComponent<LoadingUI>();
+        loading.loadingBar = fill.gameObject;
+        loading.percent = percent;
+        var pop = loaderGo.AddComponent<LoadingPop>();
+        pop.pref = pref;
+        loading.loadingCompleteEvent.AddListener(pop.StartGame);
     }
 
-    private static void BuildGame()
+    /// <summary>The progress store and the two app-services singletons, made once; all survive the scene change.</summary>
+    internal static PrefManager EnsureServices()
     {
-        MakeCamera(new Color(0.55f, 0.8f, 0.95f));
-        var canvas = Canvas.Create("Canvas");
-        // Placeholder: a few translated words, so the language of a run can be checked by eye.
-        Word(Label(canvas.transform, "Christmas", 84, new Vector2(0, 640)), LanguageData.LangTitle, "Christmas", special: true);
-        Word(Label(canvas.transform, "1", 48, new Vector2(0, 500)), LanguageData.Lang, "1");
-        var words = new[] { languageNames.Level, languageNames.Play, languageNames.Chapter, languageNames.Music, languageNames.Sound, languageNames.Vibrate, languageNames.Reward, languageNames.Noti };
-        for (int i = 0; i < words.Length; i++)
-            Word(Label(canvas.transform, words[i].ToString(), 64, new Vector2(0, 320 - i * 120)), words[i]);
-    }
-
-    private static void Word(Text label, languageNames word) => Word(label, LanguageData.LangUI, "", word);
-
-    private static void Word(Text label, LanguageData table, string key, languageNames word = default, bool special = false)
-    {
-        var binding = label.gameObject.AddComponent<LanguageUpdate>();
-        binding.autoLoad = true;
-        binding.languageData = table;
-        binding.no = key;
-        binding.language = word;
-        binding.specialText = special;
+        var pref = PrefManager.instance ?? PrefManagerScene.Create();
+        if (Orvane.Services.ServicesManager.instance == null) Orvane.Services.AppServicesSetup.CreateServicesHost();
+        if (AudioManager.instance == null) Orvane.Services.AppServicesSetup.CreateAudioManager();
+        return pref;
     }
 
     internal static Camera MakeCamera(Color background)
@@ -60,32 +66,5 @@ public static class GameScenes
         var cam = go.AddComponent<Camera>();
         cam.backgroundColor = background;
         return cam;
-    }
-
-    internal static Text Label(Transform parent, string text, int size, Vector2 pos)
-    {
-        var go = new GameObject(text, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.sizeDelta = new Vector2(1000, size * 1.6f);
-        rt.anchoredPosition = pos;
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = new Color(0.15f, 0.15f, 0.2f);
-        return t;
-    }
-
-    /// <summary>Holds the splash a moment, then loads the game scene.</summary>
-    private sealed class SplashHold : MonoBehaviour
-    {
-        protected override void Start() => StartCoroutine(Hold());
-
-        private IEnumerator Hold()
-        {
-            yield return new WaitForSeconds(1.5f);
-            PrefManager.instance?.LoadData();
-            SceneManager.LoadScene(GameScene);
-        }
     }
 }

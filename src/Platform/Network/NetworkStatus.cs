@@ -7,6 +7,9 @@ namespace Erasewise.Platform.Network;
 public interface INetworkStatusSource
 {
     void Init(Action<string> onStatus);
+
+    /// <summary>Whether the device can reach a network at all right now, asked without waiting for a report.</summary>
+    bool Reachable { get; }
 }
 
 /// <summary>The "connectivity" section of services.json.</summary>
@@ -39,6 +42,8 @@ public sealed class DesktopNetworkStatus : INetworkStatusSource
     }
 
     public bool SimulatedOffline => simulatedOffline;
+
+    public bool Reachable => Current() == Connected;
 
     public void Init(Action<string> onStatus)
     {
@@ -105,6 +110,13 @@ public sealed class FakeNetworkStatus : INetworkStatusSource
 {
     public int Inits { get; private set; }
     public bool Throw { get; set; }
+    private bool reachable = true;
+
+    public bool Reachable
+    {
+        get => Throw ? throw new InvalidOperationException("network plug-in not found") : reachable;
+        set => reachable = value;
+    }
     private Action<string>? report;
 
     public void Init(Action<string> onStatus)

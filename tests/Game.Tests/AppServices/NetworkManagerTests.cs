@@ -65,6 +65,13 @@ public sealed class NetworkManagerTests
         NetworkManager.Initialize();
         Assert.Contains(f.Lines(LogLevel.Error), l => l.Contains("network plug-in not found"));
         Assert.NotNull(FirebaseManager.OnFetchFailed);
+        // Asked for reachability, the missing plug-in counts as reachable: the splash keeps its full wait.
+        int errors = f.Lines(LogLevel.Error).Count();
+        Assert.False(LoadingUI.NotReachable());
+        Assert.Equal(errors + 1, f.Lines(LogLevel.Error).Count());
+        f.Network.Throw = false;
+        f.Network.Reachable = false;
+        Assert.True(LoadingUI.NotReachable());
     }
 
     private static FirebaseTestHost FailedFetch()

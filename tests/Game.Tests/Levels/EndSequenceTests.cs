@@ -94,8 +94,8 @@ public class EndSequenceTests
             Fixtures.SetOrder(p, Enumerable.Repeat(1, 6));
             Chapter(current, best)(p);
         });
-        w.Ui.chapterPross = new GameObject("slider", typeof(RectTransform)).AddComponent<Slider>();
-        w.Ui.starsChapter = Enumerable.Range(0, 5).Select(i => new GameObject("star" + i)).ToArray();
+        w.Hud.ChapterProcess = new GameObject("slider", typeof(RectTransform)).AddComponent<Slider>();
+        w.Hud.starsChapter = Enumerable.Range(0, 5).Select(i => new GameObject("star" + i)).ToArray();
         w.Load(isChapter: true, chapter: 0);
         w.Map.WinLevel();
         w.Host.RunSeconds(0.62f);
@@ -103,10 +103,10 @@ public class EndSequenceTests
         Assert.Equal(newCurrent.ToString(), Prefs.GetString("CurrentChapter"));
         Assert.Equal(reward ? newBest.ToString() : "", Prefs.GetString("Chapter"));
         w.Host.RunSeconds(0.5f);
-        Assert.InRange(w.Ui.chapterPross.value, current / 5f + 0.01f, newCurrent / 5f - 0.01f); // mid tween
+        Assert.InRange(w.Ui.chapterPross!.value, current / 5f + 0.01f, newCurrent / 5f - 0.01f); // mid tween
         Assert.Equal(current, w.Ui.starsChapter.Count(s => s.activeSelf));
         w.Host.RunSeconds(0.6f);
-        Assert.Equal(newCurrent / 5f, w.Ui.chapterPross.value, 3);
+        Assert.Equal(newCurrent / 5f, w.Ui.chapterPross!.value, 3);
         Assert.Equal(newCurrent, w.Ui.starsChapter.Count(s => s.activeSelf));
         w.Host.RunSeconds(2f);
         Assert.Equal((true, reward), (w.Ui.EndGames.Single().win, w.Ui.EndGames.Single().reward));

@@ -139,9 +139,9 @@ public static class Fixtures
     static string Q(string s) => "\"" + s + "\"";
 
     /// <summary>A drawing map whose whole play area is erasable and drawable.</summary>
-    public static string Drawing(int no, string win, string lose = "", string extraRoot = "", string extraObjects = "")
+    public static string Drawing(int no, string win, string lose = "", string extraRoot = "", string extraObjects = "", string gamePlay = "KAV")
         => $$"""
-        { "format": 1, "no": {{no}}, "gamePlay": "KAV", "PhysicalMap": false,
+        { "format": 1, "no": {{no}}, "gamePlay": {{Q(gamePlay)}}, "PhysicalMap": false,
           "dataMapWin": {{Q(win)}}, "dataMapLose": {{Q(lose)}},
           "TutorialObj": "hand", "LoseEmoji": "emoji", "partHint": ["hint"] {{extraRoot}},
           "objects": [

@@ -196,11 +196,11 @@ public class LoadMapTests
             Fixtures.SetOrder(p, new[] { 1, 2, 3, 4, 5, 6 });
             p.chapterNames.Add("A"); p.curProcChapter.Add(2); p.procChapter.Add(2); p.chapterUnlocked.Add(2); p.chapterReq.Add(9);
         });
-        w.Ui.chapterPross = new GameObject("slider", typeof(RectTransform)).AddComponent<Slider>();
-        w.Ui.starsChapter = Enumerable.Range(0, 5).Select(i => new GameObject("star" + i)).ToArray();
+        w.Hud.ChapterProcess = new GameObject("slider", typeof(RectTransform)).AddComponent<Slider>();
+        w.Hud.starsChapter = Enumerable.Range(0, 5).Select(i => new GameObject("star" + i)).ToArray();
         w.Ui.starsChapter[4].SetActive(true);
         w.Load(isChapter: true, chapter: 0);
-        Assert.Equal(0.4f, w.Ui.chapterPross.value, 3);
+        Assert.Equal(0.4f, w.Ui.chapterPross!.value, 3);
         Assert.Equal(new[] { true, true, false, false, false }, w.Ui.starsChapter.Select(s => s.activeSelf));
     }
 

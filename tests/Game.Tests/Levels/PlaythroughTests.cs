@@ -102,6 +102,8 @@ public class PlaythroughTests
     public void Story_step_is_decided_by_the_choice(chooseType choice, bool wins)
     {
         using var w = StoryWorld();
+        Assert.Equal(new[] { "hud.CheckHintCount" }, w.Timeline); // the screen controller's start
+        w.Timeline.Clear();
         w.Load(isChapter: true, chapter: 0);
         Assert.False(w.Stage.Brush.gameObject.activeSelf);
         Assert.All(w.Stage.Cells, c => Assert.True(c.active));

@@ -17,11 +17,12 @@ public sealed class LevelStage
     public const float OrthographicSize = 5f;
     public const float CursorRadius = 0.1f;
 
-    /// <summary>Builds the stage under the running scene; the screen controller is the scene's.</summary>
-    public static LevelStage Build(UIController ui)
+    /// <summary>Builds the stage under the running scene; the screen controller is the scene's. Pass the scene's
+    /// camera while the scene is still being built, when no camera counts as the main one yet.</summary>
+    public static LevelStage Build(UIController ui, Camera? camera = null)
     {
         var s = new LevelStage();
-        s.Camera = Camera.main ?? MakeCamera();
+        s.Camera = camera ?? Camera.main ?? MakeCamera();
         s.Camera.orthographicSize = OrthographicSize;
 
         LevelGrid.ApplyLayerMatrix();

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Erasewise.Engine;
+using Erasewise.Engine.UI;
+
+namespace Erasewise.Game.Scenes;
+
+/// <summary>Small builders for the screens: rectangles, images, texts and buttons on the 1080 x 1920 layout.</summary>
+public static class Ui
+{
+    public static readonly Color Ink = new(0.23f, 0.21f, 0.31f);
+    public static readonly Color Soft = new(0.45f, 0.43f, 0.55f);
+
+    public static Sprite? Art(string name) => Resources.LoadFile<Sprite>("Art/UI/" + name + ".png");
+
+    public static RectTransform Rect(Transform parent, string name, Vector2 pos, Vector2 size, Vector2? anchor = null)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(parent, false);
+        var rt = (RectTransform)go.transform;
+        var a = anchor ?? new Vector2(0.5f, 0.5f);
+        rt.anchorMin = rt.anchorMax = a;
+        rt.anchoredPosition = pos;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    public static RectTransform Stretch(Transform parent, string name)
+    {
+        var rt = Rect(parent, name, Vector2.Zero, Vector2.Zero);
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image Img(Transform parent, string name, string? art, Vector2 pos, Vector2 size, Color? color = null, Vector2? anchor = null)
+    {
+        var img = Rect(parent, name, pos, size, anchor).gameObject.AddComponent<Image>();
+        img.sprite = art != null ? Art(art) : null;
+        img.color = color ?? Color.white;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    public static Text Txt(Transform parent, string name, string text, int size, Vector2 pos, Vector2 box, Color? color = null, Vector2? anchor = null)
+    {
+        var t = Rect(parent, name, pos, box, anchor).gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color ?? Ink;
+        return t;
+    }
+
+    public static Button Btn(Transform parent, string name, string art, Vector2 pos, Vector2 size, string? label = null,
+        int labelSize = 56, string? icon = null, Vector2? anchor = null)
+    {
+        var img = Img(parent, name, art, pos, size, null, anchor);
+        img.raycastTarget = true;
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        if (icon != null)
+        {
+            float s = Math.Min(size.X, size.Y) * 0.62f;
+            var ipos = label == null ? new Vector2(0, 4) : new Vector2(-size.X / 2 + size.Y * 0.55f, 4);
+            Img(img.transform, "Icon", "Icons/" + icon, ipos, new Vector2(s, s));
+        }
+        if (label != null)
+        {
+            var off = icon == null ? 0 : size.Y * 0.3f;
+            Txt(img.transform, "Label", label, labelSize, new Vector2(off, 4), new Vector2(size.X - 20 - 2 * off, size.Y), Color.white);
+        }
+        return b;
+    }
+
+    /// <summary>Binds a label to an interface word, so it shows in the player's language.</summary>
+    public static T Word<T>(T owner, languageNames word) where T : Component
+    {
+        var t = owner as Text ?? owner.GetComponentInChildren<Text>(true);
+        if (t == null) return owner;
+        var lu = t.gameObject.AddComponent<LanguageUpdate>();
+        lu.language = word;
+        lu.languageData = LanguageData.LangUI;
+        lu.autoLoad = true;
+        // Made at run time the binding has already been enabled, before it knew its word.
+        if (lu.isActiveAndEnabled && PrefManager.instance != null) lu.OnChanged();
+        return owner;
+    }
+
+    /// <summary>A full-screen tinted layer that takes every press: the popup above it is modal.</summary>
+    public static Image Blocker(Transform parent, float alpha = 0.55f)
+    {
+        var img = Stretch(parent, "Blocker").gameObject.AddComponent<Image>();
+        img.color = new Color(0.08f, 0.08f, 0.16f, alpha);
+        img.raycastTarget = true;
+        return img;
+    }
+
+    /// <summary>A slider drawn as a bar with a fill that follows its value.</summary>
+    public static Slider Bar(Transform parent, string name, Vector2 pos, Vector2 size)
+    {
+        var bg = Img(parent, name, "bar_bg", pos, size);
+        var fill = Img(bg.transform, "Fill", "bar_fill", Vector2.Zero, Vector2.Zero);
+        fill.rectTransform.Stretch();
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        var s = bg.gameObject.AddComponent<Slider>();
+        s.interactable = false;
+        s.onValueChanged.AddListener(v => fill.fillAmount = s.normalizedValue);
+        s.value = 0;
+        fill.fillAmount = 0;
+        return s;
+    }
+
+    public static Canvas Layer(string name, int order)
+    {
+        var c = Canvas.Create(name, order);
+        return c;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Erasewise.Engine;
+using Erasewise.Engine.Hosting;
+using Erasewise.Engine.UI;
+using Erasewise.Game.Scenes;
+using Erasewise.Platform;
+using Erasewise.Platform.Firebase;
+using Erasewise.Platform.Network;
+using Orvane.Services;
+using Orvane.Services.Advertisement;
+using Orvane.Services.Firebase;
+
+namespace Erasewise.Game.Tests.Integration;
+
+/// <summary>A first run as the program starts it: shipped content and services.json, splash, game screen, level 1 erased by pointer.</summary>
+public sealed class FirstLevelRunTests : IDisposable
+{
+    readonly string contentRoot = ContentRoot.Find() ?? throw new InvalidOperationException("content/ not found");
+    readonly DirectoryInfo data = Directory.CreateTempSubdirectory("erasewise-run-");
+    readonly MemoryPreferenceStore store = new();
+    readonly HeadlessHost host;
+
+    public FirstLevelRunTests()
+    {
+        host = new HeadlessHost(new DirectoryContentSource(contentRoot), prefs: store);
+        FirebaseManager.ResetState();
+        FirebaseManager.WorkerScheduler = new Analytics.InlineScheduler();
+        var services = ServicesConfig.Load(Path.Combine(contentRoot, ServicesConfig.DefaultFileName), m => throw new InvalidOperationException(m));
+        DesktopFirebaseServices.Install(services, data.FullName, t => EngineTask.Delay((int)t.TotalMilliseconds), Log.Error);
+        AppServicesSetup.InstallDesktop(services);
+        // The desktop connectivity stand-in, told that the machine is online whatever the test machine says.
+        NetworkPlatform.Source = new DesktopNetworkStatus(services.Connectivity, () => true);
+        OverlayTemplates.Register();
+        GameScenes.Register(host.Engine.Scenes);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        data.Delete(true);
+    }
+
+    static Vector2 Screen(Vector2 world)
+    {
+        var p = Camera.main!.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
+    void StartAt(int level)
+    {
+        if (level > 1)
+        {
+            // A returning player on that level; a first run would start again from level 1.
+            store.SetString("player_data", "1.0.0");
+            store.SetInt("CurrentLevel", level);
+        }
+        host.LoadScene(GameScenes.Splash);
+        NetworkManager.Initialize();
+        FirebaseManager.Initialize();
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == GameScenes.GameScene, 10));
+        host.RunFrames(2);
+    }
+
+    void StrokeCells(int from, int to)
+    {
+        host.Press(Screen(LevelGrid.CellCenter(from)));
+        host.DragTo(Screen(LevelGrid.CellCenter(to)), 30);
+        host.RunFrames(2);
+        host.Release();
+    }
+
+    void Tap(Button b)
+    {
+        Assert.True(b.isActiveAndEnabled, b.name + " is not shown");
+        var r = ((RectTransform)b.transform).GetScreenRect();
+        host.Tap(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        host.RunFrames(2);
+    }
+
+    bool Shipped(int map) => File.Exists(Path.Combine(contentRoot, "Resources", MapController.MainPath(map) + ".json"));
+
+    bool IsUnshippedTemplate(string error)
+    {
+        const string prefix = "Level template not found: Level ";
+        return error.StartsWith(prefix) && int.TryParse(error[prefix.Length..], out var n) && !Shipped(n);
+    }
+
+    List<string> LevelEvents() => host.Log.Lines(LogLevel.Warning).Where(l => l.StartsWith("PLAY_") || l.StartsWith("WIN_") || l.StartsWith("LOSE_") || l.StartsWith("REPLAY_")).ToList();
+
+    // Shipped main-sequence maps, each erased along one grid row: the win cells, or the cells of the lose pattern.
+    [Theory]
+    [InlineData(2, 61, 64, true, "PLAY_LEVEL_002,PLAY_MAP_002,WIN_LEVEL_003,WIN_MAP_002,PLAY_LEVEL_003,PLAY_MAP_003")]
+    [InlineData(2, 65, 68, false, "PLAY_LEVEL_002,PLAY_MAP_002,LOSE_LEVEL_002,LOSE_MAP_002,REPLAY_LEVEL002,REPLAY_MAP002,PLAY_LEVEL_002,PLAY_MAP_002")]
+    [InlineData(9, 53, 56, true, "PLAY_LEVEL_009,PLAY_MAP_009,WIN_LEVEL_010,WIN_MAP_009,PLAY_LEVEL_010,PLAY_MAP_010")]
+    public void A_shipped_level_won_goes_on_through_Next_and_lost_is_replayed(int level, int from, int to, bool wins, string events)
+    {
+        StartAt(level);
+        var ui = UIController.instance!;
+        var map = MapController.instance!;
+        var hud = ui.gamePlay!;
+        Assert.Equal(level, map.curMap!.no);
+        Assert.Equal("Level " + level, hud.level!.text);
+        // Past a chapter's required level its notice opens first and holds the play until it is closed.
+        var notice = ui.notiChapPop!;
+        Assert.Equal(level >= 3, notice.gameObject.activeSelf);
+        if (notice.gameObject.activeSelf)
+        {
+            StrokeCells(from, to);
+            Assert.True(ui.playing && ui.pausing); // the stroke went nowhere
+            host.RunSeconds(0.8f);
+            Tap(notice.GotIt!);
+            Assert.False(ui.pausing);
+        }
+
+        StrokeCells(from, to);
+        Assert.False(ui.playing);
+        host.RunSeconds(3.3f);
+        if (wins)
+        {
+            Assert.True(ui.winPanel!.gameObject.activeSelf);
+            Tap(ui.winPanel.nextLevel!);
+            Assert.False(ui.winPanel.gameObject.activeSelf);
+            Assert.Equal("Level " + (level + 1), hud.level.text);
+        }
+        else
+        {
+            Assert.False(ui.winPanel!.gameObject.activeSelf);
+            Assert.True(hud.btnLose!.activeSelf);
+            Assert.False(hud.hints[0]!.gameObject.activeSelf);
+            Tap(hud.resetBtn[1]!);
+            Assert.False(hud.btnLose.activeSelf);
+            Assert.Equal(level, map.curMap!.no);
+        }
+        Assert.True(ui.playing);
+        Assert.Equal(events.Split(','), LevelEvents());
+        // Maps the content does not ship yet are reported and stood in for by the first map of the order.
+        Assert.Equal(new[] { "FBase Fetch Complete" }, host.Errors.Where(e => !IsUnshippedTemplate(e)));
+        if (wins) Assert.Equal(Shipped(level + 1) ? level + 1 : 1, map.curMap!.no);
+    }
+
+    [Fact]
+    public void Splash_to_game_screen_then_level_one_erased_by_a_stroke_won_and_next_loads_level_two()
+    {
+        host.LoadScene(GameScenes.Splash);
+        NetworkManager.Initialize();
+        FirebaseManager.Initialize();
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == GameScenes.GameScene, 10));
+        host.RunFrames(2);
+
+        var ui = UIController.instance!;
+        var map = MapController.instance!;
+        var hud = ui.gamePlay!;
+        Assert.True(hud.gameObject.activeInHierarchy);
+        Assert.True(ui.playing);
+        Assert.Equal(1, map.curMap!.no);
+        Assert.Equal("Level 1", hud.level!.text);
+        Assert.Equal(LevelGrid.CellCount, map.boxesMap.Length);
+        Assert.False(NetworkManager.IsShowingNoInternet);
+
+        // Win cells of the shipped map: row 5, columns 4 and 5. The stroke runs from column 3 to column 6.
+        var fog = map.curMap.partHideAfterWin[0]!;
+        Assert.True(fog.activeSelf);
+        host.Press(Screen(LevelGrid.CellCenter(53)));
+        host.DragTo(Screen(LevelGrid.CellCenter(56)), 30);
+        host.RunFrames(2);
+        var brush = map.scr!;
+        Assert.True(brush.usingMask.Count >= 25, "masks placed along the stroke: " + brush.usingMask.Count);
+        Assert.True(map.boxesMap[54].active && map.boxesMap[55].active);
+        host.Release();
+
+        Assert.False(ui.playing);
+        host.RunSeconds(3.3f);
+        var win = ui.winPanel!;
+        Assert.True(win.gameObject.activeSelf);
+        Assert.False(fog.activeSelf);
+        Assert.Equal(2, PrefManager.instance!.CurrentLevel);
+
+        var next = (RectTransform)win.nextLevel!.transform;
+        var r = next.GetScreenRect();
+        host.Tap(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        host.RunFrames(2);
+        Assert.False(win.gameObject.activeSelf);
+        Assert.Equal(2, map.curMap!.no);
+        Assert.Equal("Level 2", hud.level.text);
+        Assert.True(ui.playing);
+
+        var events = host.Log.Lines(LogLevel.Warning).Where(l => l.StartsWith("PLAY_") || l.StartsWith("WIN_") || l.StartsWith("OPEN_GAME")).ToList();
+        Assert.Equal(new[] { "OPEN_GAME_IN_LEVEL_001", "PLAY_LEVEL_001", "PLAY_MAP_001", "WIN_LEVEL_002", "WIN_MAP_001", "PLAY_LEVEL_002", "PLAY_MAP_002" }, events);
+        // The fetch's completion line is written at error level by design; nothing else may be.
+        Assert.Equal(new[] { "FBase Fetch Complete" }, host.Errors);
+    }
+}
