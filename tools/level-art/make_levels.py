@@ -988,18 +988,18 @@ def story_animator(items, dests, win, walker=None):
     keys = {}
     for i, (item, dest) in enumerate(zip(items, dests), start=1):
         react = "happy" if "choose%d" % i == win else "sad"
-        k = [{"t": 1.5, "target": react, "active": True}]
+        k = [{"t": 1.25, "target": react, "active": True}]
         if walker:
             # The walker goes to the picked place, which stays where it is.
-            k += [{"t": 0, "target": walker["id"], "pos": walker["pos"]}, {"t": 1.4, "target": walker["id"], "pos": dest}]
+            k += [{"t": 0, "target": walker["id"], "pos": walker["pos"]}, {"t": 1.2, "target": walker["id"], "pos": dest}]
         else:
-            k += [{"t": 0, "target": item["id"], "pos": item["pos"]}, {"t": 1.4, "target": item["id"], "pos": dest}]
+            k += [{"t": 0, "target": item["id"], "pos": item["pos"]}, {"t": 1.2, "target": item["id"], "pos": dest}]
         keys[i] = k
     return {"initial": "intro",
             "states": {"intro": {"duration": 0.4, "next": "idle"},
                        "idle": {"loop": True, "duration": 1},
-                       "pick1": {"duration": 2, "next": "Win Loop 1", "keys": keys[1]},
-                       "pick2": {"duration": 2, "next": "Win Loop 2", "keys": keys[2]},
+                       "pick1": {"duration": 1.5, "next": "Win Loop 1", "keys": keys[1]},
+                       "pick2": {"duration": 1.5, "next": "Win Loop 2", "keys": keys[2]},
                        "Win Loop 1": {"loop": True, "duration": 1},
                        "Win Loop 2": {"loop": True, "duration": 1}},
             "triggers": {"Choose1": {"from": ["idle"], "to": "pick1"}, "Choose2": {"from": ["idle"], "to": "pick2"}}}
@@ -1022,8 +1022,8 @@ def story_steps():
     race = [R("track", 0, 0.5, 5.0, 2.2, "#A5D6A7", -1), R("finish", 2.1, 0.5, 0.15, 2.2, "#212121", 0),
             TEXT("zzz", 0.4, 1.9, "z z z", 0.3, "#5C6BC0FF", 5, active=False)]
     steps = [
-        ("Bonus/Story/Level 2", 1102, "The cat is hungry. Pick its dinner", "choose1", cat,
-         picture("fish", -1.6, 2.3, "choice_fish"), picture("pepper", 1.6, 2.3, "choice_pepper"), [(0, 0.1), (0, 0.1)], None),
+        ("Bonus/Story/Level 2", 1102, "The cat is hungry. Pick its dinner", "choose2", cat,
+         picture("pepper", -1.6, 2.3, "choice_pepper"), picture("fish", 1.6, 2.3, "choice_fish"), [(0, 0.1), (0, 0.1)], None),
         ("Bonus/Story/Level 3", 1103, "Which path leads home?", "choose2", home + [walker],
          picture("cave", -1.6, 1.5, "choice_cave", 1.3), picture("house", 1.6, 1.5, "choice_house", 1.3), [(-1.5, 0.6), (1.5, 0.6)], walker),
         ("Bonus/Story/Level 4", 1104, "The boy is cold. Help him", "choose1", boy,
@@ -1038,7 +1038,7 @@ def story_steps():
         anim = story_animator([it1, it2], [pt(*d) for d in dests], win, walk)
         if no == 1105:
             # The hare naps halfway: its "z z z" shows with the dizzy face.
-            anim["states"]["pick1"]["keys"].append({"t": 1.5, "target": "zzz", "active": True})
+            anim["states"]["pick1"]["keys"].append({"t": 1.25, "target": "zzz", "active": True})
         m = {"format": 1, "no": no, "gamePlay": "Story", "levelRequestENG": text,
              "AnimMain": "scene", "Anim": ["scene"], "chooseWin": win,
              "choose1": {"image": it1["sprite"]["image"]}, "choose2": {"image": it2["sprite"]["image"]},
