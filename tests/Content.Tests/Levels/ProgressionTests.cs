@@ -29,9 +29,7 @@ public class ProgressionTests
         var order = PrefManagerScene.DefaultMap.Split(',').Select(int.Parse).ToList();
         for (int level = 1; level <= order.Count; level++)
         {
-            w.Pref.CurrentLevel = level;
-            w.Map.LoadMap(false, 0, false, false, false);
-            w.Ui.pausing = false; // the player closes a new-chapter notice
+            w.LoadLevel(level);
             Assert.Equal(order[level - 1], w.Map.curMap!.no);
             var win = Win(MapController.MainPath(order[level - 1]));
             if (win.Pending != null)
@@ -40,15 +38,13 @@ public class ProgressionTests
                 Assert.True(w.Map.curMap.PhysicalMap, $"map {order[level - 1]} is pending but draws no physics");
                 continue;
             }
-            w.Ui.EndGames.Clear();
             Play(w, win);
-            Assert.Equal(new[] { true }, w.Ui.EndGames.Select(e => e.win));
+            Assert.Equal(new[] { true }, w.Verdicts);
         }
         // Every chapter is offered once, right after the level it requires.
-        Assert.Equal(PrefManagerScene.ChapterRequirements.Select((req, i) => (req + 1, i)), w.Ui.Notices);
+        Assert.Equal(PrefManagerScene.ChapterRequirements.Select((req, i) => (req + 1, i)), w.Notices);
         // Beyond the order a new map is drawn from the pools.
-        w.Pref.CurrentLevel = order.Count + 1;
-        w.Map.LoadMap(false, 0, false, false, false);
+        w.LoadLevel(order.Count + 1);
         Assert.Contains(w.Map.curMap!.no, order.Skip(2));
         Assert.Empty(w.Host.Errors);
     }
@@ -64,15 +60,16 @@ public class ProgressionTests
         var record = PrefManagerScene.Chapters.Single(x => x.name == chapter);
         for (int step = 0; step < record.steps; step++)
         {
-            w.Ui.EndGames.Clear();
-            w.Map.LoadMap(true, c, false, false, false);
+            w.LoadChapter(c);
             Assert.Equal(1001 + 100 * c + step, w.Map.curMap!.no);
             Assert.Equal(record.special ? GamePlay.Special : chapter == "Story" ? GamePlay.Story : GamePlay.KAV, w.Map.curMap.gamePlay);
             Play(w, Win(MapController.ChapterPath(chapter, step)));
-            Assert.Equal(new[] { (true, true) }, w.Ui.EndGames);
+            Assert.Equal(new[] { true }, w.Verdicts);
+            Assert.Equal(step + 1, w.Pref.procChapter[c]); // each win raises the best progress
         }
-        Assert.Equal(record.steps, w.Pref.curProcChapter[c]);
+        // The chapter's end screen starts the current run over; the best progress stays, saved.
         Assert.Equal(record.steps, w.Pref.procChapter[c]);
+        Assert.Equal(record.steps.ToString(), Erasewise.Engine.Prefs.GetString("Chapter", "").Split(',')[c]);
         Assert.Empty(w.Host.Errors);
     }
 }

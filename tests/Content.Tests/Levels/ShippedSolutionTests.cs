@@ -77,7 +77,7 @@ public class ShippedSolutionTests
             }
         w.Host.RunSeconds(map.PhysicalMap ? 9f : 6f);
 
-        string got = w.Ui.EndGames.Count > 0 ? (w.Ui.EndGames[0].win ? "win" : "lose")
+        string got = w.Verdicts.Count > 0 ? (w.Verdicts[0] ? "win" : "lose")
             : first == null ? "reload" : "undone";
         if (sc.Pending != null)
         {
@@ -85,7 +85,7 @@ public class ShippedSolutionTests
             Assert.True(got == sc.Expect || w.Map.drawnOne || w.Map.activePhysicMap, $"{path} {sc}: the stroke started no physics ({got})");
         }
         else Assert.Equal(sc.Expect, got);
-        Assert.True(w.Ui.EndGames.Count <= 1, "a level ended twice");
+        Assert.True(w.Verdicts.Count <= 1, "a level ended twice");
         Assert.Empty(w.Host.Errors);
     }
 }
@@ -120,6 +120,6 @@ public class PendingWinGeometryTests
         foreach (var e in w.Map.curMap!.ObjCanErase)
             foreach (var c in e!.GetComponents<Collider2D>()) c.enabled = false;
         w.Host.RunSeconds(9f);
-        Assert.Equal(new[] { true }, w.Ui.EndGames.Select(e => e.win));
+        Assert.Equal(new[] { true }, w.Verdicts);
     }
 }
