@@ -4,6 +4,7 @@ using Erasewise.Engine;
 using Erasewise.Engine.Hosting;
 using Erasewise.Engine.Window;
 using Erasewise.Engine.Window.Rendering;
+using Erasewise.Game.Scenes;
 using Orvane.Services.Firebase;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -41,9 +42,7 @@ public static class Program
         if (Font.Default.files.Count == 0) Font.Default = WindowHost.DefaultFont();
         using var renderer = new FrameRenderer(engine);
         var gallery = new Gallery(engine, renderer);
-        engine.Scenes.Register(0, "Gallery", gallery.BuildScene);
-        engine.LoadSceneNow(0);
-        gallery.Step(2);
+        gallery.Open();
 
         var shots = new List<(string title, string text, Image start, Image end)>();
         foreach (var path in Templates(contentRoot))
@@ -110,20 +109,26 @@ sealed class Gallery
 {
     readonly GameEngine engine;
     readonly FrameRenderer renderer;
-    LevelStage stage = null!;
     PrefManager store = null!;
     bool capture;
     Image shot;
 
     public Gallery(GameEngine engine, FrameRenderer renderer) { this.engine = engine; this.renderer = renderer; }
 
-    public void BuildScene()
+    /// <summary>The real game scene, with the store and app services the splash would have made.</summary>
+    public void Open()
     {
         FirebaseManager.LoadSettings();
-        store = PrefManagerScene.Create();
-        var ui = new GameObject("UI").AddComponent<UIController>();
-        stage = LevelStage.Build(ui);
-        stage.Camera.backgroundColor = new Erasewise.Engine.Color(0.55f, 0.8f, 0.95f);
+        engine.Batch(() =>
+        {
+            store = PrefManagerScene.Create();
+            if (Orvane.Services.ServicesManager.instance == null) Orvane.Services.AppServicesSetup.CreateServicesHost();
+            if (Orvane.Services.Audio.AudioManager.instance == null) Orvane.Services.AppServicesSetup.CreateAudioManager();
+        });
+        store.LoadData();
+        engine.Scenes.Register(GameScenes.GameScene, "Game", GameSceneBuilder.Build);
+        engine.LoadSceneNow(GameScenes.GameScene);
+        Step(2);
     }
 
     public void Step(int frames, Vector2 pointer = default, bool down = false)
@@ -161,8 +166,8 @@ sealed class Gallery
     /// <summary>Loads a template, shoots its start, plays its first winning case and shoots the result.</summary>
     public (string title, string text, Image start, Image end) Play(string path, JsonElement[] cases)
     {
-        if (store.levelDes.Count == 0) store.LoadData();
-        var map = stage.Map;
+        var map = MapController.instance!;
+        var ui = UIController.instance!;
         if (path.StartsWith("Bonus/", StringComparison.Ordinal))
         {
             var parts = path.Split('/');
@@ -176,6 +181,7 @@ sealed class Gallery
             store.CurrentMap = int.Parse(path["Level ".Length..]);
             map.LoadMap(false, 0, false, false, true);
         }
+        if (ui.notiChapPop is { } noti && noti.gameObject.activeSelf) { ui.SwitchPopup(Popup.None); ui.pausing = false; }
         var level = map.curMap!;
         Step(40);
         var start = Capture();
@@ -195,16 +201,22 @@ sealed class Gallery
 
     static string Kind(Map m) => m.gamePlay == GamePlay.Story ? "story" : m.PhysicalMap ? (m.CanDrawMultiply ? "multi-draw" : "physics") : "drawing";
 
+    static Vector2 ToScreen(Vector2 world)
+    {
+        var p = Camera.main!.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
     void Stroke(Vector2[] world)
     {
-        var at = stage.ToScreen(world[0]);
+        var at = ToScreen(world[0]);
         Step(1, at, true);
         for (int i = 1; i < world.Length; i++)
         {
             int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(world[i - 1], world[i]) / 0.05f));
             for (int k = 1; k <= steps; k++)
             {
-                at = stage.ToScreen(Vector2.Lerp(world[i - 1], world[i], k / (float)steps));
+                at = ToScreen(Vector2.Lerp(world[i - 1], world[i], k / (float)steps));
                 Step(1, at, true);
             }
         }
