@@ -101,7 +101,8 @@ internal sealed class WorldPass : IDisposable
                 case SpriteMask m when m.enabledFlag && m.sprite != null:
                     masks.Add((m, world));
                     break;
-                case TextMesh tm when tm.enabledFlag && !string.IsNullOrEmpty(tm.text):
+                case TextMesh tm when tm.enabledFlag && !string.IsNullOrEmpty(tm.text) && go.GetComponent<MeshRenderer>() is not { enabledFlag: false }:
+                    // A switched-off mesh renderer hides its text, as hint marks that blink by their renderer expect.
                     text.Require(text.FontFor(tm.font), tm.text);
                     var mr = go.GetComponent<MeshRenderer>();
                     Add(tm, mr?.sortingLayer ?? 0, mr?.sortingOrder ?? 0, z, world, ref seq);

@@ -150,7 +150,10 @@ public sealed class TargetJoint2D : Joint2D
 {
     private Vector2 anchorValue, targetValue;
     private float maxForceValue = 1000f, frequencyValue = 5f, damping = 1f;
-    private bool targetSet; // copied with the joint, so a target set on a template holds in its copies
+    // A target given through the property travels with copies (a template's joint keeps its target);
+    // the default taken from the anchor's start is run-time state.
+    private bool targetGiven;
+    [NonSerialized] private bool targetSet;
 
     public Vector2 anchor { get => anchorValue; set { anchorValue = value; dirty = true; } }
 
@@ -162,6 +165,7 @@ public sealed class TargetJoint2D : Joint2D
         {
             targetValue = value;
             targetSet = true;
+            targetGiven = true;
             if (joint is FixedMouseJoint m) { m.WorldAnchorB = A(value); m.BodyA.Awake = true; }
         }
     }
@@ -173,7 +177,7 @@ public sealed class TargetJoint2D : Joint2D
     internal override Joint? Create(PhysicsWorld world, Rigidbody2D self, PhysicsBody a, PhysicsBody? b)
     {
         var w = self.transform.TransformPoint(new Vector3(anchorValue, 0));
-        if (!targetSet) { targetValue = new Vector2(w.X, w.Y); targetSet = true; }
+        if (!targetSet && !targetGiven) { targetValue = new Vector2(w.X, w.Y); targetSet = true; }
         return new FixedMouseJoint(a.Body, new AVec(w.X, w.Y))
         {
             WorldAnchorB = A(targetValue),
@@ -185,4 +189,9 @@ public sealed class TargetJoint2D : Joint2D
 
     internal override bool UsesConnectedBody => false;
 
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        targetSet = false;
+    }
 }

@@ -15,7 +15,10 @@ public class ShippedTemplateTests
         var res = Path.Combine(ContentDir, "Resources");
         foreach (var f in Directory.EnumerateFiles(res, "Level *.json").Concat(Directory.Exists(Path.Combine(res, "Bonus"))
                      ? Directory.EnumerateFiles(Path.Combine(res, "Bonus"), "*.json", SearchOption.AllDirectories) : Array.Empty<string>()))
+        {
+            if (f.EndsWith(".solution.json", StringComparison.Ordinal)) continue; // the strokes that play a template, beside it
             data.Add(Path.GetRelativePath(res, f)[..^5].Replace('\\', '/'));
+        }
         return data;
     }
 

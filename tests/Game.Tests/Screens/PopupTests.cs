@@ -94,16 +94,17 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void First_showing_marks_the_deep_link_once_and_titles_the_level()
     {
-        AtLevel(25);
+        AtLevel(45);
         Assert.Equal("true", Prefs.GetString("DeepLinkActive", ""));
-        Assert.Equal("Level 25", kit.Hud.level!.text);
-        // Beyond the ten-map main sequence the level's map is drawn: the request key is that map, not the level.
-        Assert.InRange(kit.Pref.CurrentMap, 3, 10);
+        Assert.Equal("Level 45", kit.Hud.level!.text);
+        // Beyond the main sequence the level's map is drawn: the request key is that map, not the level.
+        Assert.True(kit.Pref.levelDes.Count < 45);
+        Assert.Contains(kit.Pref.CurrentMap, kit.Pref.levelDes.Skip(2));
         Assert.Equal(kit.Pref.CurrentMap.ToString(), kit.Hud.LevelNo);
         kit.Pref.curProcChapter[0] = 2;
         kit.Map.LoadMap(true, 0, false, false, false);
         Assert.Equal("Level 3", kit.Hud.level.text);
-        Assert.Equal("Garden 1", kit.Hud.LevelNo);
+        Assert.Equal("Garden " + kit.Map.curMap!.no, kit.Hud.LevelNo); // the step template's number
     }
 
     [Fact]

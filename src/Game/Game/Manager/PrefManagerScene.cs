@@ -4,7 +4,7 @@ using Erasewise.Engine;
 public static class PrefManagerScene
 {
     /// <summary>Default level order: map numbers of the main sequence.</summary>
-    public const string DefaultMap = "1,2,3,4,5,6,7,8,9,10";
+    public const string DefaultMap = "1,2,3,4,5,6,7,8,9,10,11,35,12,46,13,16,49,20,60,26,64,31,93,45,103,50,133,55,161,151";
 
     /// <summary>The chapters the game knows, in their default order.</summary>
     public const string DefaultChapters = "Garden,Story,Christmas";

@@ -1,0 +1,125 @@
+using Erasewise.Engine;
+using Erasewise.Engine.Hosting;
+
+namespace Erasewise.Content.Tests.Levels;
+
+/// <summary>Every shipped level is played headless by its solution file and gives the verdict the file promises.</summary>
+public class ShippedSolutionTests
+{
+    static string ContentDir => ContentLevelWorld.ContentDir;
+
+    public static TheoryData<string, int> Cases()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (string path in ShippedTemplateTests.Templates())
+        {
+            var file = LevelSolutions.SolutionFile(ContentDir, path);
+            if (!File.Exists(file)) continue;
+            var cases = LevelSolutions.Read(file);
+            for (int i = 0; i < cases.Count; i++) data.Add(path, i);
+        }
+        return data;
+    }
+
+    static TemplateBuild Build(string path)
+    {
+        using var host = new HeadlessHost(new DirectoryContentSource(ContentDir));
+        return LevelTemplates.Build(path, File.ReadAllText(Path.Combine(ContentDir, "Resources", path + ".json")));
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedTemplateTests.Templates), MemberType = typeof(ShippedTemplateTests))]
+    public void Every_template_has_a_win_and_a_case_for_each_way_it_can_fail(string path)
+    {
+        var file = LevelSolutions.SolutionFile(ContentDir, path);
+        Assert.True(File.Exists(file), path + " has no solution file");
+        var cases = LevelSolutions.Read(file);
+        var map = Build(path).Map!;
+        var expects = cases.Select(c => c.Expect).ToHashSet();
+        Assert.Contains("win", expects);
+        Assert.All(cases, c => Assert.Contains(c.Expect, new[] { "win", "lose", "undone", "reload" }));
+        if (map.gamePlay == GamePlay.Story)
+        {
+            Assert.Equal(new[] { chooseType.choose1, chooseType.choose2 }, cases.Select(c => c.Choose).Order());
+            Assert.Equal("win", cases.Single(c => c.Choose == map.chooseWin).Expect);
+            return;
+        }
+        Assert.All(cases, c => Assert.NotEmpty(c.Strokes));
+        if (!map.PhysicalMap)
+        {
+            // A failed stroke either loses (with a lose pattern) or is given back.
+            Assert.Contains(map.dataMapLose.Length > 0 ? "lose" : "undone", expects);
+            return;
+        }
+        if (!map.CanDrawMultiply && map.dataCap.Length > 0) Assert.Contains("reload", expects);
+        if (map.ObjWin.Length > 0 || map.ObjLose.Length > 0) Assert.Contains("lose", expects);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Solution_gives_its_verdict(string path, int index)
+    {
+        var sc = LevelSolutions.Read(LevelSolutions.SolutionFile(ContentDir, path))[index];
+        using var w = ContentLevelWorld.Create();
+        w.Load(path);
+        var map = w.Map.curMap!;
+        var first = map.gameObject;
+        if (map.gamePlay == GamePlay.Story)
+        {
+            Assert.True(w.Host.RunUntil(() => w.Map.curMap!.AnimMain!.CurrentStateName == "idle", 5f), "the story never idles");
+            w.Map.ChooseFunc(sc.Choose);
+        }
+        else
+            foreach (var s in sc.Strokes)
+            {
+                w.Stroke(s);
+                w.Host.RunFrames(10);
+            }
+        w.Host.RunSeconds(map.PhysicalMap ? 9f : 6f);
+
+        string got = w.Verdicts.Count > 0 ? (w.Verdicts[0] ? "win" : "lose")
+            : first == null ? "reload" : "undone";
+        if (sc.Pending != null)
+        {
+            // Until the cuts land, the stroke must at least be taken as a physics stroke.
+            Assert.True(got == sc.Expect || w.Map.drawnOne || w.Map.activePhysicMap, $"{path} {sc}: the stroke started no physics ({got})");
+        }
+        else Assert.Equal(sc.Expect, got);
+        Assert.True(w.Verdicts.Count <= 1, "a level ended twice");
+        Assert.Empty(w.Host.Errors);
+    }
+}
+
+/// <summary>Until the kit cuts, a pending win is checked with its cut object taken out of the way.</summary>
+public class PendingWinGeometryTests
+{
+    public static TheoryData<string, int> PendingWins()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (string path in ShippedTemplateTests.Templates())
+        {
+            var file = LevelSolutions.SolutionFile(ContentLevelWorld.ContentDir, path);
+            if (!File.Exists(file)) continue;
+            var cases = LevelSolutions.Read(file);
+            for (int i = 0; i < cases.Count; i++)
+                if (cases[i].Pending != null && cases[i].Expect == "win") data.Add(path, i);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PendingWins))]
+    public void The_target_reaches_its_goal_once_the_cut_object_no_longer_holds_it(string path, int index)
+    {
+        var sc = LevelSolutions.Read(LevelSolutions.SolutionFile(ContentLevelWorld.ContentDir, path))[index];
+        using var w = ContentLevelWorld.Create();
+        w.Load(path);
+        foreach (var s in sc.Strokes) w.Stroke(s);
+        Assert.True(w.Map.drawnOne, "the stroke started no physics");
+        // Stand-in for a cut right through: the erasable objects stop holding anything up.
+        foreach (var e in w.Map.curMap!.ObjCanErase)
+            foreach (var c in e!.GetComponents<Collider2D>()) c.enabled = false;
+        w.Host.RunSeconds(9f);
+        Assert.Equal(new[] { true }, w.Verdicts);
+    }
+}

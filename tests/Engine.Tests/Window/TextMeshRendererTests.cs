@@ -1,0 +1,72 @@
+using System.Numerics;
+using Erasewise.Engine.Hosting;
+using Erasewise.Engine.Window.Rendering;
+using Raylib_cs;
+
+namespace Erasewise.Engine.Tests.Window;
+
+using EColor = Erasewise.Engine.Color;
+using Image = Raylib_cs.Image;
+
+/// <summary>A text mesh shows only while its mesh renderer is on (hint marks blink by switching the renderer).</summary>
+[Collection(WindowCollection.Name)]
+public sealed class TextMeshRendererTests : IDisposable
+{
+    readonly HeadlessHost host;
+    readonly FrameRenderer renderer;
+
+    public TextMeshRendererTests(SharedWindow window)
+    {
+        window.EnsureOpen();
+        host = new HeadlessHost(new DirectoryContentSource(ContentRoot.Find(AppContext.BaseDirectory)!));
+        Font.Default = Erasewise.Engine.Window.WindowHost.DefaultFont();
+        renderer = new FrameRenderer(host.Engine);
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.backgroundColor = new EColor(0, 0, 1f);
+        cam.transform.position = new Vector3(0, 0, -10);
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        host.Dispose();
+    }
+
+    /// <summary>Pixels of one frame that are not the blue background.</summary>
+    int Drawn()
+    {
+        host.RunFrames(1);
+        var box = Letterbox.For(540, 960);
+        renderer.Prepare(box);
+        var rt = Raylib.LoadRenderTexture(540, 960);
+        Raylib.BeginTextureMode(rt);
+        renderer.DrawScreen(box);
+        Raylib.EndTextureMode();
+        Image img = Raylib.LoadImageFromTexture(rt.Texture);
+        int n = 0;
+        for (int y = 380; y < 580; y += 2)
+        for (int x = 170; x < 370; x += 2)
+        {
+            var c = Raylib.GetImageColor(img, x, y);
+            if (c.R > 128) n++;
+        }
+        Raylib.UnloadImage(img);
+        Raylib.UnloadRenderTexture(rt);
+        return n;
+    }
+
+    [WindowTheory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Text_follows_its_mesh_renderer(bool rendererOn, bool shown)
+    {
+        var go = new GameObject("Mark");
+        var mr = go.AddComponent<MeshRenderer>();
+        var tm = go.AddComponent<TextMesh>();
+        tm.text = "MMM";
+        tm.characterSize = 1f;
+        tm.color = EColor.white;
+        mr.enabled = rendererOn;
+        Assert.Equal(shown, Drawn() > 20);
+    }
+}
