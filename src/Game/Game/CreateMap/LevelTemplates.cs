@@ -213,7 +213,12 @@ internal sealed class TemplateBuilder
                     {
                         var fj = go.AddComponent<FixtureJoint>();
                         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("connectedFixture", out var cf))
-                            deferred.Add(() => fj.connectedFixture = (Fixture?)Resolve(typeof(Fixture), cf, id, "connectedFixture"));
+                            deferred.Add(() =>
+                            {
+                                // The joint names the object it holds; that object is its fixture.
+                                var held = (GameObject?)Resolve(typeof(GameObject), cf, id, "connectedFixture");
+                                if (held != null) fj.connectedFixture = held.GetComponent<Fixture>() ?? held.AddComponent<Fixture>();
+                            });
                         break;
                     }
                     default:
@@ -307,7 +312,13 @@ internal sealed class TemplateBuilder
             pic.AddComponent<SpriteRenderer>().sprite = Image(img.GetString()!, id, "skeleton");
         }
         if (v.TryGetProperty("bones", out var bones))
-            foreach (var bone in bones.EnumerateObject()) sk.AddBone(bone.Name, Vec(bone.Value));
+            foreach (var bone in bones.EnumerateObject())
+            {
+                // Bones are child objects found by name; in a template they are template objects too.
+                var bo = GameObject.CreateTemplate(bone.Name);
+                bo.transform.SetParent(go.transform, false);
+                bo.transform.localPosition = new Vector3(Vec(bone.Value), 0);
+            }
         if (v.TryGetProperty("color", out var c)) sk.color = ColorOf(c);
     }
 
