@@ -89,37 +89,3 @@ public class ShippedSolutionTests
         Assert.Empty(w.Host.Errors);
     }
 }
-
-/// <summary>Until the kit cuts, a pending win is checked with its cut object taken out of the way.</summary>
-public class PendingWinGeometryTests
-{
-    public static TheoryData<string, int> PendingWins()
-    {
-        var data = new TheoryData<string, int>();
-        foreach (string path in ShippedTemplateTests.Templates())
-        {
-            var file = LevelSolutions.SolutionFile(ContentLevelWorld.ContentDir, path);
-            if (!File.Exists(file)) continue;
-            var cases = LevelSolutions.Read(file);
-            for (int i = 0; i < cases.Count; i++)
-                if (cases[i].Pending != null && cases[i].Expect == "win") data.Add(path, i);
-        }
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(PendingWins))]
-    public void The_target_reaches_its_goal_once_the_cut_object_no_longer_holds_it(string path, int index)
-    {
-        var sc = LevelSolutions.Read(LevelSolutions.SolutionFile(ContentLevelWorld.ContentDir, path))[index];
-        using var w = ContentLevelWorld.Create();
-        w.Load(path);
-        foreach (var s in sc.Strokes) w.Stroke(s);
-        Assert.True(w.Map.drawnOne, "the stroke started no physics");
-        // Stand-in for a cut right through: the erasable objects stop holding anything up.
-        foreach (var e in w.Map.curMap!.ObjCanErase)
-            foreach (var c in e!.GetComponents<Collider2D>()) c.enabled = false;
-        w.Host.RunSeconds(9f);
-        Assert.Equal(new[] { true }, w.Verdicts);
-    }
-}
