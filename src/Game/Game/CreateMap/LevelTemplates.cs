@@ -26,8 +26,18 @@ public sealed class TemplateBuild
 /// <summary>Level templates: JSON object trees under content/Resources, built into templates the level controller instantiates.</summary>
 public static class LevelTemplates
 {
-    /// <summary>Lets Resources.Load&lt;GameObject&gt; build "Level 0007" and "Bonus/&lt;chapter&gt;/Level 3".</summary>
-    public static void Register() => Resources.RegisterLoader<GameObject>(LoadFromResources);
+    static bool registered;
+
+    static LevelTemplates() { GameEngine.RegisterStaticReset(() => registered = false); }
+
+    /// <summary>Lets Resources.Load&lt;GameObject&gt; build "Level 0007" and "Bonus/&lt;chapter&gt;/Level 3"; once per engine,
+    /// however many level controllers the scene loads make.</summary>
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        Resources.RegisterLoader<GameObject>(LoadFromResources);
+    }
 
     public static bool IsLevelPath(string path) => path.StartsWith("Level ", StringComparison.Ordinal) || path.StartsWith("Bonus/", StringComparison.Ordinal);
 
