@@ -14,9 +14,7 @@ public static class PhysicsShowcase
 
     public static void Build()
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.orthographicSize = 5f;
-        cam.backgroundColor = new Color(0.16f, 0.2f, 0.28f, 1);
+        var cam = Camera.CreateMain(new Color(0.16f, 0.2f, 0.28f, 1), orthographicSize: 5f);
 
         Block("floor", new Vector2(0, -4.8f), new Vector2(5.6f, 0.3f), new Color(0.35f, 0.38f, 0.42f, 1));
 

@@ -20,9 +20,7 @@ public static class ServicesShowcase
 
     private static void Build()
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>().backgroundColor = new Color(0.55f, 0.8f, 0.95f);
+        Camera.CreateMain(new Color(0.55f, 0.8f, 0.95f));
 
         var host = AppServicesSetup.CreateServicesHost();
         var audio = AppServicesSetup.CreateAudioManager();

@@ -30,10 +30,7 @@ public static class Showcase
     /// <summary>Builds the scene into the active engine.</summary>
     public static void Build()
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.backgroundColor = new Color(0.16f, 0.2f, 0.3f);
-        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = Camera.CreateMain(new Color(0.16f, 0.2f, 0.3f));
 
         var picture = BuildWorld();
         BuildUi(picture);

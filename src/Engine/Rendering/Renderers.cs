@@ -139,6 +139,17 @@ public sealed class Camera : Behaviour
     internal override void InvokeDisable() { lock (all) all.Remove(this); }
     internal override void InvokeDestroy() { lock (all) all.Remove(this); }
 
+    /// <summary>Makes the scene's main camera: tagged "MainCamera", standing back from the world at z = -10.</summary>
+    public static Camera CreateMain(Color? background = null, float orthographicSize = 9.6f)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.position = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        if (background is Color c) cam.backgroundColor = c;
+        cam.orthographicSize = orthographicSize;
+        return cam;
+    }
+
     public float pixelWidth => targetTexture?.width ?? Screen.width;
     public float pixelHeight => targetTexture?.height ?? Screen.height;
     public float aspect => pixelWidth / pixelHeight;

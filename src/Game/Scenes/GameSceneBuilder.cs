@@ -20,7 +20,7 @@ public static class GameSceneBuilder
 
     public static void Build()
     {
-        var cam = GameScenes.MakeCamera(new Color(0.75f, 0.9f, 1f));
+        var cam = Camera.CreateMain(new Color(0.75f, 0.9f, 1f));
         var pref = GameScenes.EnsureServices();
         // Loaded once per run; the splash normally did it already.
         pref.LoadData();

@@ -21,7 +21,7 @@ public static class GameScenes
 
     internal static void BuildSplash()
     {
-        MakeCamera(new Color(1f, 0.78f, 0.55f));
+        Camera.CreateMain(new Color(1f, 0.78f, 0.55f));
         var pref = EnsureServices();
 
         var canvas = Canvas.Create("Canvas");
@@ -53,18 +53,11 @@ public static class GameScenes
     /// <summary>The progress store and the two app-services singletons, made once; all survive the scene change.</summary>
     internal static PrefManager EnsureServices()
     {
-        var pref = PrefManager.instance ?? PrefManagerScene.Create();
+        var pref = PrefManager.instance;
+        if (pref == null) pref = PrefManagerScene.Create(); // not ??: a destroyed store must count as none
         if (Orvane.Services.ServicesManager.instance == null) Orvane.Services.AppServicesSetup.CreateServicesHost();
         if (AudioManager.instance == null) Orvane.Services.AppServicesSetup.CreateAudioManager();
         return pref;
     }
 
-    internal static Camera MakeCamera(Color background)
-    {
-        var go = new GameObject("Main Camera") { tag = "MainCamera" };
-        go.transform.position = new Vector3(0, 0, -10);
-        var cam = go.AddComponent<Camera>();
-        cam.backgroundColor = background;
-        return cam;
-    }
 }

@@ -24,7 +24,9 @@ public sealed class LevelStage
     public static LevelStage Build(UIController ui, Camera? camera = null)
     {
         var s = new LevelStage();
-        s.Camera = camera ?? Camera.main ?? MakeCamera();
+        // Explicit tests, not ??: a destroyed camera must count as none.
+        var cam = camera != null ? camera : Camera.main;
+        s.Camera = cam != null ? cam : Camera.CreateMain();
         s.Camera.orthographicSize = OrthographicSize;
 
         LevelGrid.ApplyLayerMatrix();
@@ -110,13 +112,6 @@ public sealed class LevelStage
     {
         var p = Camera.WorldToScreenPoint(new Vector3(world, 0));
         return new Vector2(p.X, p.Y);
-    }
-
-    static Camera MakeCamera()
-    {
-        var go = new GameObject("Main Camera") { tag = "MainCamera" };
-        go.transform.position = new Vector3(0, 0, -10);
-        return go.AddComponent<Camera>();
     }
 
     static GameObject Child(GameObject parent, string name)

@@ -41,7 +41,7 @@ public partial class MapController : SingletonBehaviour<MapController>
 
     private bool refilledThisLoad;
 
-    static PrefManager Pref => PrefManager.instance ?? throw new InvalidOperationException("The progress store is not in the scene");
+    static PrefManager Pref => PrefManager.instance is { } p && p != null ? p : throw new InvalidOperationException("The progress store is not in the scene");
 
     protected override void Awake()
     {
