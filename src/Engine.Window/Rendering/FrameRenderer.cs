@@ -71,7 +71,14 @@ internal sealed class FrameRenderer : IDisposable
         }
 
         var main = Camera.main;
-        if (main != null) world.UpdateMasks(main, Screen.LogicalWidth, Screen.LogicalHeight, box.LogicalToWindow, box.WindowHeight);
+        if (main != null) world.UpdateMasks(main, Screen.LogicalWidth, Screen.LogicalHeight, WorldToWindow(box, real), box.WindowHeight);
+    }
+
+    /// <summary>The letter-box placement of the world picture, moved by the shake (masks and sprites alike).</summary>
+    Matrix3x2 WorldToWindow(Letterbox box, double real)
+    {
+        var shake = engine.Shake.Offset(real);
+        return shake == Vector2.Zero ? box.LogicalToWindow : Matrix3x2.CreateTranslation(shake) * box.LogicalToWindow;
     }
 
     /// <summary>The main camera's world, the canvases and the overlays, into the current target (the window).</summary>
@@ -87,7 +94,7 @@ internal sealed class FrameRenderer : IDisposable
         var bounds = new Rectangle(MathF.Floor(box.Offset.X), MathF.Floor(box.Offset.Y), MathF.Ceiling(size.X), MathF.Ceiling(size.Y));
         Raylib.BeginScissorMode((int)bounds.X, (int)bounds.Y, (int)bounds.Width, (int)bounds.Height);
         Raylib.DrawRectangleRec(bounds, main != null ? Colors.ToRl(main.backgroundColor) : new Color(40, 40, 48, 255));
-        if (main != null) world.Draw(main, Screen.LogicalWidth, Screen.LogicalHeight, toWindow, now);
+        if (main != null) world.Draw(main, Screen.LogicalWidth, Screen.LogicalHeight, WorldToWindow(box, real), now);
         Raylib.EndScissorMode();
         ui.Draw(toWindow, bounds, real);
     }
