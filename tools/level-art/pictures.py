@@ -785,8 +785,21 @@ def bird(o, p, w, h, mood="open"):
 
 
 def beak(o, p, w, h):
-    p.poly([(-0.28, -0.13), (0.28, -0.13), (0, 0.18)], "#FFB300")
-    p.line([(-0.22, -0.05), (0.22, -0.05)], "#E65100", lw=LINE * 0.5)
+    """Wide open, up at the sky, waiting for the sweet."""
+    p.poly([(-0.2, -0.13), (0.2, -0.13), (0.08, 0.1), (-0.08, 0.1)], "#C62828", shade=None, lw=LINE * 0.6)
+    p.poly([(-0.28, -0.13), (-0.04, -0.13), (-0.24, 0.18)], "#FFB300")
+    p.poly([(0.28, -0.13), (0.04, -0.13), (0.24, 0.18)], "#FFB300")
+
+
+def hungry_bird(o, p, w, h):
+    c = o["sprite"].get("color", "#4FC3F7")
+    rx, ry = w / 2 - LINE, h / 2 - LINE
+    for sgn in (-1, 1):
+        p.ellipse(sgn * rx * 0.82, ry * 0.05, rx * 0.28, ry * 0.4, dark(c, 0.1))
+    p.ellipse(0, 0, rx * 0.85, ry, c, shade="r")
+    p.ellipse(0, -ry * 0.4, rx * 0.5, ry * 0.45, light(c, 0.6), shade=None, line=False)
+    eyes(p, 0, ry * 0.35, rx * 0.3, ry * 0.16, "open", look=(0, 1))
+    cheeks(p, 0, ry * 0.05, rx * 0.55, ry * 0.08)
 
 
 def duck(o, p, w, h):
@@ -1400,6 +1413,7 @@ BY_TEMPLATE = {
     "Level 0046": {"bed": bed46},
     "Level 0103": {"crown": crown_tree},
     "Level 0151": {"ball": steel_ball},
+    "Level 0006": {"bird": hungry_bird},
     "Level 0020": {},
     "Bonus/Story/Level 2": {"cat": story_cat},
     "Bonus/Christmas/Level 3": {"head": reindeer, "eyes": reindeer_eyes},
@@ -1427,6 +1441,7 @@ def look(rel, o):
     oid = o["id"]
     fn = BY_TEMPLATE.get(rel, {}).get(oid) or BY_ID.get(oid)
     if fn: return fn
+    if oid.startswith("cage"): return cage
     if "destructible" in o: return wood
     if oid.startswith("cup") and sp["shape"] == "poly": return cup93
     for pre, fn in (("duckHead", duck_head), ("duckEye", duck_eye), ("duckBeak", duck_beak), ("duck", duck)):
@@ -1438,6 +1453,73 @@ def look(rel, o):
     if "objectCheck" in o: return zone
     if "collider" in o and sp["shape"] == "rect" and o.get("layer") != 8: return cup_wall
     return plain
+
+
+# ---------------------------------------------------------------- story faces that react to the pick
+
+def _patch(p, x, y, rx, ry, skin):
+    p.ellipse(x, y, rx, ry, skin, shade=None, line=False)
+
+
+def cat_react(happy):
+    def draw(o, p, w, h):
+        # Over story_cat's face: its head is at (0, 0.15), 0.42 across.
+        s, y = 0.42, 0.15
+        _patch(p, 0, y + 0.02, s * 0.62, s * 0.3, "#FF9800")
+        _patch(p, 0, y - s * 0.42, s * 0.4, s * 0.16, light("#FF9800", 0.6))
+        eyes(p, 0, y + s * 0.08, s * 0.4, s * 0.2, "happy" if happy else "sad")
+        mouth(p, 0, y - 0.14, 0.2, "grin" if happy else "sad")
+        if happy: cheeks(p, 0, y - 0.06, s * 0.55, 0.05)
+    return draw
+
+
+def boy_react(happy):
+    def draw(o, p, w, h):
+        r = 0.3 - LINE / 2
+        _patch(p, 0, -r * 0.12, r * 0.8, r * 0.6, "#FFCC99")
+        eyes(p, 0, 0.0, r * 0.35, r * 0.15, "happy" if happy else "x")
+        mouth(p, 0, -r * 0.45, r * 0.5, "grin" if happy else "o")
+        cheeks(p, 0, -r * 0.25, r * 0.6, r * 0.1)
+    return draw
+
+
+def walker_react(happy):
+    def draw(o, p, w, h):
+        _patch(p, 0, 0.2, 0.14, 0.09, "#FFCC99")
+        eyes(p, 0, 0.24, 0.07, 0.035, "happy" if happy else "sad")
+        mouth(p, 0, 0.14, 0.09, "grin" if happy else "sad")
+    return draw
+
+
+# template: (object the face sits on, its picture box, face drawing, other objects hidden by a happy end)
+REACT = {
+    "Bonus/Story/Level 2": ("cat", (1.6, 1.5), cat_react, []),
+    "Bonus/Story/Level 3": ("walker", (0.7, 1.0), walker_react, []),
+    "Bonus/Story/Level 4": ("boyFace", (0.6, 0.6), boy_react, ["brr"]),
+}
+
+
+def add_reactions(rel, m):
+    """The story character's face turns happy at the right pick and sad at the wrong one, with the heart or dizzy mark."""
+    if rel not in REACT: return
+    host_id, box, fn, calm = REACT[rel]
+    host = next((o for o in _walk(m["objects"]) if o["id"] == host_id), None)
+    scene = next((o for o in m["objects"] if o.get("animator") and o["id"] == m.get("AnimMain")), None)
+    if host is None or scene is None: return
+    order = host.get("sprite", {}).get("order", 0) + 1
+    win = m.get("chooseWin", "choose1")
+    for mood in ("Happy", "Sad"):
+        oid = host_id + mood
+        if any(o["id"] == oid for o in _walk(m["objects"])): continue
+        face = {"id": oid, "active": False, "sprite": {"shape": "rect", "size": list(box), "order": order}, "_draw": fn(mood == "Happy")}
+        host.setdefault("children", []).append(face)
+    for k, state in (("choose1", "pick1"), ("choose2", "pick2")):
+        keys = scene["animator"]["states"].get(state, {}).setdefault("keys", [])
+        mood = "Happy" if k == win else "Sad"
+        t = next((x["t"] for x in keys if x.get("target") in ("happy", "sad")), 1.25)
+        keys.append({"t": t, "target": host_id + mood, "active": True})
+        if mood == "Happy":
+            keys += [{"t": t, "target": c, "active": False} for c in calm]
 
 
 # ---------------------------------------------------------------- dressing a template
@@ -1470,7 +1552,7 @@ def picture_of(rel, o):
     w, h = sized(o)
     d = o.get("destructible")
     ppu = d.get("pixelsPerUnit", PPU) if d else PPU
-    fn = look(rel, o)
+    fn = o.pop("_draw", None) or look(rel, o)
     if not d and hasattr(fn, "box"):
         # A character drawn past its object's box (ears, whiskers); the box only ever grows.
         w, h = max(w, fn.box[0]), max(h, fn.box[1])
@@ -1556,6 +1638,7 @@ def dress(rel, m):
         return out
 
     m["objects"] = prune(m["objects"])
+    add_reactions(rel, m)
     for o in _walk(m["objects"]):
         dress_object(rel, o)
     # Sources of objects gone from the template go too (dressed objects keep theirs, drawn once).
