@@ -1,4 +1,5 @@
 using System.Numerics;
+using Erasewise.Engine.Window.Ads;
 using Erasewise.Engine.Window.Audio;
 using Erasewise.Engine.Window.Rendering;
 using Erasewise.Engine.Window.Typography;
@@ -29,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private string? pendingShot;
     private bool open;
     private bool pressStartedOnScreen;
+    private AdPresenter? ads;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -68,6 +70,9 @@ public sealed class WindowHost : IDisposable
         open = true;
     }
 
+    /// <summary>Draws the stand-in ad network's stage above the game and gives it the pointer where its ads are.</summary>
+    public void ShowAds(Erasewise.Platform.Ads.AdStage stage) => ads = new AdPresenter(stage);
+
     /// <summary>Runs until the window closes, the game quits or the frame budget is spent.</summary>
     public void Run()
     {
@@ -105,8 +110,11 @@ public sealed class WindowHost : IDisposable
         var p = box.WindowToLogical(mouse);
         // A press that starts on the bars around the screen is not a touch.
         bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) pressStartedOnScreen = box.Contains(mouse);
-        engine.Input.Feed(p, down && pressStartedOnScreen);
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed) pressStartedOnScreen = box.Contains(mouse);
+        // Ads over the game take their presses; a modal one takes them all.
+        bool adsTake = ads != null && ads.Pointer(new Vector2(p.X, Screen.LogicalHeight - p.Y), pressed && pressStartedOnScreen, down);
+        engine.Input.Feed(p, down && pressStartedOnScreen && !adsTake);
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) engine.Input.FeedScroll(wheel);
         int ch;
@@ -133,7 +141,9 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         RL.BeginDrawing();
-        renderer!.Draw(Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight()));
+        var box = Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight());
+        renderer!.Draw(box);
+        ads?.Draw(box, renderer.Text);
         if (pendingShot != null)
         {
             // Read the frame before it is presented: the back buffer is undefined after the swap.
