@@ -171,7 +171,7 @@ public partial class PrefManager : SingletonBehaviour<PrefManager>
 
     // The store says each of these once per run; the player hears it as a toast.
     static void TellPlayer(PreferenceNotice notice)
-        => Orvane.Services.Toast.ShowToastUI(notice == PreferenceNotice.NotRead ? ProgressNotReadMessage : ProgressNotSavedMessage, 3f);
+        => Orvane.Services.Toast.ShowToastUI(notice == PreferenceNotice.NotRead ? ProgressNotReadMessage : ProgressNotSavedMessage, 4f);
 
     /// <summary>Builds the level order, the chapter list and the chapter lists; once per run.</summary>
     public void LoadData()
