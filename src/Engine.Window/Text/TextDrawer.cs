@@ -22,6 +22,16 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>The chain for an engine font: its own files, then the default chain for anything they lack.</summary>
     public ChainFont FontFor(EFont? font)
     {
+        // A font's files never change, so each font (with the default it falls back to) keeps its chain.
+        var key = (font, EFont.Default);
+        if (chains.TryGetValue(key, out var known)) return known;
+        return chains[key] = BuildChain(font);
+    }
+
+    readonly Dictionary<(EFont?, EFont), ChainFont> chains = new();
+
+    ChainFont BuildChain(EFont? font)
+    {
         var files = new List<string>();
         if (font != null) files.AddRange(font.files);
         if (font == null || !ReferenceEquals(font, EFont.Default)) files.AddRange(EFont.Default.files);
