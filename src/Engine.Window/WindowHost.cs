@@ -20,7 +20,7 @@ public sealed class WindowOptions
     public string? DataPath { get; set; }
 }
 
-/// <summary>A desktop window: the logical 1080 x 1920 screen letter-boxed into it, mouse as the finger, focus loss as pause.</summary>
+/// <summary>A desktop window: the logical screen (1080 wide, height from the window's shape) letter-boxed into it, mouse as the finger, focus loss as pause.</summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly GameEngine engine;
@@ -61,6 +61,8 @@ public sealed class WindowHost : IDisposable
         if (options.Frames == 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        // The scenes are built for the window's shape from the first frame on.
+        engine.FitScreenTo(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         renderer = new FrameRenderer(engine);
@@ -100,7 +102,9 @@ public sealed class WindowHost : IDisposable
     private void FeedInput()
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        var box = Rendering.Letterbox.For(w, h);
+        // A resize takes effect before the pointer is read, so a press lands on what this frame draws.
+        engine.FitScreenTo(w, h);
+        var box = Rendering.Letterbox.For(w, h, engine.ScreenHeight);
         var mouse = RL.GetMousePosition();
         var p = box.WindowToLogical(mouse);
         // A press that starts on the bars around the screen is not a touch.
@@ -133,7 +137,7 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         RL.BeginDrawing();
-        renderer!.Draw(Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight()));
+        renderer!.Draw(Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight(), engine.ScreenHeight));
         if (pendingShot != null)
         {
             // Read the frame before it is presented: the back buffer is undefined after the swap.

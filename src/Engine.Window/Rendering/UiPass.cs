@@ -100,7 +100,7 @@ internal sealed class UiPass
             if (r.width <= 0 || r.height <= 0) continue;
             var color = g.color;
             if (tinted.TryGetValue(g, out var sel)) color *= Tint(sel);
-            var topLeft = new Vector2(r.x, Screen.LogicalHeight - r.yMax);
+            var topLeft = new Vector2(r.x, Screen.height - r.yMax);
             var size = new Vector2(r.width, r.height);
             switch (g)
             {
@@ -124,8 +124,8 @@ internal sealed class UiPass
     /// <summary>A logical rect (bottom-left origin) in target pixels.</summary>
     static Rectangle ToTarget(Rect r, Matrix3x2 logicalToTarget)
     {
-        var a = Vector2.Transform(new Vector2(r.x, Screen.LogicalHeight - r.yMax), logicalToTarget);
-        var b = Vector2.Transform(new Vector2(r.xMax, Screen.LogicalHeight - r.y), logicalToTarget);
+        var a = Vector2.Transform(new Vector2(r.x, Screen.height - r.yMax), logicalToTarget);
+        var b = Vector2.Transform(new Vector2(r.xMax, Screen.height - r.y), logicalToTarget);
         return new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 

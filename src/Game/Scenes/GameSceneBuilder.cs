@@ -29,7 +29,10 @@ public static class GameSceneBuilder
         var bg = bgGo.AddComponent<SpriteRenderer>();
         bg.sprite = Ui.Art("bg_game");
         bg.sortingOrder = -100;
-        bgGo.transform.localScale = new Vector3(4, 4, 1);
+        // Stretched over the camera's view at start, whatever the screen's shape.
+        var bgFit = bgGo.AddComponent<BGScaler>();
+        bgFit.tr = bgGo.transform;
+        bgFit.sp = bg;
 
         var confetti = new GameObject("Confetti").AddComponent<ParticleSystem>();
         confetti.burstCount = 80;
@@ -43,6 +46,7 @@ public static class GameSceneBuilder
         // The play area (grid rows from 3.5 down to -2.5) framed between the HUD's top texts and the hint button.
         cam.orthographicSize = PlayAreaSize;
         cam.transform.position = new Vector3(0, PlayAreaCentreY, -10);
+        cam.gameObject.AddComponent<PlayAreaView>().baseSize = PlayAreaSize;
         // The win tick under the play area, clear of the picture it reveals and of the title.
         var tick = stage.Map.Tick!;
         var tickSr = tick.GetComponent<SpriteRenderer>()!;
@@ -70,7 +74,7 @@ public static class GameSceneBuilder
         ui.ChapterPopup = BuildChapterList(ui, map);
         ui.setting = BuildSetting(ui);
 
-        var natives = Canvas.Create("NativeViews", FullNativeOrder).transform;
+        var natives = Ui.Layer("NativeViews", FullNativeOrder).transform;
         ui.nativeAdFull = NativeView(natives, "NativeFull", NativeAdType.FullScreen);
         ui.normalNative = NativeView(natives, "NativeResult", NativeAdType.Small);
         ui.collapNative = NativeView(natives, "NativeResultCollap", NativeAdType.Collap);
@@ -92,7 +96,7 @@ public static class GameSceneBuilder
 
     static GamePopup BuildHud(UIController ui, MapController map, PrefManager pref)
     {
-        var root = Ui.Stretch(Canvas.Create("HUD", HudOrder).transform, "GamePopup");
+        var root = Ui.SafeStretch(Ui.Layer("HUD", HudOrder).transform, "GamePopup");
         var hud = root.gameObject.AddComponent<GamePopup>();
         hud.uicon = ui;
         hud.mapCon = map;
@@ -210,7 +214,7 @@ public static class GameSceneBuilder
 
     static MainPopup BuildMainMenu(UIController ui, MapController map)
     {
-        var root = Ui.Stretch(Canvas.Create("MainMenu", MenuOrder).transform, "MainPopup");
+        var root = Ui.Stretch(Ui.Layer("MainMenu", MenuOrder).transform, "MainPopup");
         var bg = Ui.Img(root, "Background", "bg_splash", Vector2.Zero, Vector2.Zero);
         bg.rectTransform.Stretch();
         bg.raycastTarget = true;
@@ -228,7 +232,7 @@ public static class GameSceneBuilder
 
     static void BuildChapterPanel(UIController ui)
     {
-        var canvas = Canvas.Create("ChapterPanel", ChapterPanelOrder).transform;
+        var canvas = Ui.SafeStretch(Ui.Layer("ChapterPanel", ChapterPanelOrder).transform, "SafeArea");
         var panel = Ui.Img(canvas, "SettChapPanel", "panel_wide", new Vector2(-360, -390), new Vector2(340, 330), null, Top);
         panel.raycastTarget = true;
         var gear = Ui.Btn(panel.transform, "Settings", "round_blue", new Vector2(-70, 30), new Vector2(130, 130), icon: "gear");
@@ -258,7 +262,7 @@ public static class GameSceneBuilder
 
     static RectTransform PopupRoot(string name, int order, out Transform panelParent)
     {
-        var root = Ui.Stretch(Canvas.Create(name, order).transform, name);
+        var root = Ui.Stretch(Ui.Layer(name, order).transform, name);
         Ui.Blocker(root);
         panelParent = root;
         return root;

@@ -4,7 +4,7 @@ using Erasewise.Engine.UI;
 
 namespace Erasewise.Game.Scenes;
 
-/// <summary>Small builders for the screens: rectangles, images, texts and buttons on the 1080 x 1920 layout.</summary>
+/// <summary>Small builders for the screens: rectangles, images, texts and buttons, laid out for 1080 x 1920 and anchored to fit taller screens.</summary>
 public static class Ui
 {
     public static readonly Color Ink = new(0.23f, 0.21f, 0.31f);
@@ -124,9 +124,24 @@ public static class Ui
         return s;
     }
 
-    public static Canvas Layer(string name, int order)
+    /// <summary>A root canvas whose scaler matches the screen's width or height as its shape calls for.</summary>
+    public static Canvas Layer(string name, int order = 0)
     {
-        var c = Canvas.Create(name, order);
+        Canvas c = null!;
+        // Held back so the fitter knows its scaler when it runs.
+        GameEngine.Current!.Batch(() =>
+        {
+            c = Canvas.Create(name, order);
+            c.gameObject.AddComponent<ScalerUI>().scaler = c.GetComponent<CanvasScaler>();
+        });
         return c;
+    }
+
+    /// <summary>A full-screen rectangle kept inside the screen's safe area (clear of cut-outs).</summary>
+    public static RectTransform SafeStretch(Transform parent, string name)
+    {
+        var rt = Stretch(parent, name);
+        rt.gameObject.AddComponent<SafeArea>();
+        return rt;
     }
 }
