@@ -21,7 +21,7 @@ public sealed class WindowOptions
     public string? DataPath { get; set; }
 }
 
-/// <summary>A desktop window: the logical 1080 x 1920 screen letter-boxed into it, mouse as the finger, focus loss as pause.</summary>
+/// <summary>A desktop window: the logical screen (1080 wide, height from the window's shape) letter-boxed into it, mouse as the finger, focus loss as pause.</summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly GameEngine engine;
@@ -63,6 +63,8 @@ public sealed class WindowHost : IDisposable
         if (options.Frames == 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        // The scenes are built for the window's shape from the first frame on.
+        engine.FitScreenTo(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         renderer = new FrameRenderer(engine);
@@ -105,7 +107,9 @@ public sealed class WindowHost : IDisposable
     private void FeedInput()
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        var box = Rendering.Letterbox.For(w, h);
+        // A resize takes effect before the pointer is read, so a press lands on what this frame draws.
+        engine.FitScreenTo(w, h);
+        var box = Rendering.Letterbox.For(w, h, engine.ScreenHeight);
         var mouse = RL.GetMousePosition();
         var p = box.WindowToLogical(mouse);
         // A press that starts on the bars around the screen is not a touch.
@@ -141,7 +145,7 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         RL.BeginDrawing();
-        var box = Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var box = Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight(), engine.ScreenHeight);
         renderer!.Draw(box);
         ads?.Draw(box, renderer.Text);
         if (pendingShot != null)

@@ -432,7 +432,8 @@ public sealed class RendererPixelTests : IDisposable
     public void With_no_font_file_at_all_the_built_in_font_draws_and_each_path_is_named()
     {
         var errors = new List<string>();
-        using var font = new Erasewise.Engine.Window.Typography.ChainFont("Bare", new[] { "Fonts/A.ttf", "Fonts/B.ttf" }, _ => null, errors.Add);
+        using var font = new Erasewise.Engine.Window.Typography.ChainFont("Bare",
+            new Erasewise.Engine.Typography.FontChain(new[] { "Fonts/A.ttf", "Fonts/B.ttf" }, _ => null), _ => null, errors.Add);
         Assert.True(font.UsesFallback);
         Assert.Equal(2, errors.Count);
         Assert.Contains("Fonts/A.ttf", errors[0]);
