@@ -227,6 +227,11 @@ public static class GameSceneBuilder
     static void BuildChapterPanel(UIController ui)
     {
         var canvas = Canvas.Create("ChapterPanel", ChapterPanelOrder).transform;
+        // Modal like the popups: the level and the HUD beneath take no press; a press beside the panel closes it.
+        var blocker = Ui.Blocker(canvas, 0.25f);
+        blocker.gameObject.AddComponent<Button>().onClick.AddListener(() => { if (ui.SettingOpen) ui.CloseSettingChap(false); });
+        blocker.gameObject.SetActive(false);
+        ui.settChapBlocker = blocker.gameObject;
         var panel = Ui.Img(canvas, "SettChapPanel", "panel_wide", new Vector2(-360, -390), new Vector2(340, 330), null, Top);
         panel.raycastTarget = true;
         var gear = Ui.Btn(panel.transform, "Settings", "round_blue", new Vector2(-70, 30), new Vector2(130, 130), icon: "gear");

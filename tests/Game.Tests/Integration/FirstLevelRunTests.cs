@@ -106,7 +106,7 @@ public sealed class FirstLevelRunTests : IDisposable
         if (notice.gameObject.activeSelf)
         {
             StrokeCells(from, to);
-            Assert.True(ui.playing && ui.pausing); // the stroke went nowhere
+            Assert.True(!ui.playing && ui.pausing); // the notice holds play: the stroke went nowhere
             host.RunSeconds(0.8f);
             Tap(notice.GotIt!);
             Assert.False(ui.pausing);

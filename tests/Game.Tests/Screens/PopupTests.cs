@@ -74,7 +74,7 @@ public sealed class PopupTests : IDisposable
         if (why == Refusal.Stroke) scratch.moving = true;
         if (why == Refusal.NoInteract) kit.Ui.canInteract = false;
         if (why == Refusal.Story) kit.Pref.GameType = GamePlay.Story;
-        if (why == Refusal.NotPlaying) kit.Ui.playing = false;
+        if (why == Refusal.NotPlaying) kit.Ui.Play.Hold(PlayHold.Popup);
         kit.Hud.HintBtn();
         Assert.False(kit.Map.hinting);
         Assert.Equal(clicks, kit.Clicks);
@@ -274,7 +274,7 @@ public sealed class PopupTests : IDisposable
         Assert.True(kit.Ui.playing);
         Assert.Equal("VERSION " + Application.version, kit.Ui.setting.version!.text);
 
-        kit.Ui.playing = false;
+        kit.Map.WinLevel(); // a decided level stays decided under the settings
         kit.Ui.OpenSetting();
         GameKit.Click(kit.Ui.setting.CloseBtn);
         Assert.False(kit.Ui.playing);

@@ -10,8 +10,7 @@ public partial class MapController
 
     public void WinLevel()
     {
-        if (uicon == null || !uicon.playing) return;
-        uicon.playing = false;
+        if (uicon == null || !uicon.Play.Decide()) return;
         var map = curMap;
         if (map != null)
         {
@@ -25,8 +24,7 @@ public partial class MapController
 
     public void LoseLevel()
     {
-        if (uicon == null || !uicon.playing) return;
-        uicon.playing = false;
+        if (uicon == null || !uicon.Play.Decide()) return;
         var map = curMap;
         if (map != null)
         {
@@ -214,7 +212,7 @@ public partial class MapController
     /// <summary>A story choice: plays the chosen animation and decides when it reaches its end state.</summary>
     public void ChooseFunc(chooseType chooseType)
     {
-        if (!isStarted || curMap == null) return;
+        if (!isStarted || curMap == null || uicon == null || !uicon.playing) return;
         string trigger = chooseType switch { chooseType.choose1 => "Choose1", chooseType.choose2 => "Choose2", _ => "" };
         if (curMap.Anim != null)
             foreach (var a in curMap.Anim)
@@ -230,7 +228,8 @@ public partial class MapController
     IEnumerator CheckDoneStory(bool win)
     {
         int gen = loadGeneration;
-        while (!isEnd)
+        // A verdict reached while something holds play waits for play to resume.
+        while (!isEnd || uicon == null || !uicon.playing)
         {
             yield return null;
             if (gen != loadGeneration) yield break;

@@ -76,6 +76,8 @@ public partial class MapController : SingletonBehaviour<MapController>
         if (uicon != null) uicon.canInteract = true;
         hinting = false;
         if (scr != null) scr.ResetErase();
+        // A load ends whatever held the old level: the chapter panel closes with it.
+        if (uicon != null) uicon.HideChapterPanel();
 
         if (curMap != null) Destroy(curMap.gameObject);
         curMap = null;
@@ -84,7 +86,7 @@ public partial class MapController : SingletonBehaviour<MapController>
         var template = FindMap(pref.CurrentMap, isChapter, chapter) ?? FallbackTemplate();
         if (template == null)
         {
-            if (uicon != null) uicon.playing = false;
+            if (uicon != null) uicon.Play.Clear();
             return;
         }
         var inst = Instantiate(template, objContain != null ? objContain.transform : null);
@@ -93,7 +95,7 @@ public partial class MapController : SingletonBehaviour<MapController>
         {
             Log.Error("Level template has no Map component: " + template.name);
             Destroy(inst);
-            if (uicon != null) uicon.playing = false;
+            if (uicon != null) uicon.Play.Clear();
             return;
         }
 
@@ -109,7 +111,7 @@ public partial class MapController : SingletonBehaviour<MapController>
         if (uicon != null) uicon.gamePopUpChangeTextLevel();
 
         if (Tick != null) Tick.SetActive(false);
-        if (uicon != null) uicon.playing = true;
+        if (uicon != null) uicon.Play.Begin();
         ResetBoxes(false, pref.isPlayStory);
         if (scratching != null) scratching.SetActive(!pref.isPlayStory);
     }

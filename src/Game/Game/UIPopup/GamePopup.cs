@@ -52,7 +52,6 @@ public class GamePopup : ControlUI
         {
             Pref.PlayBtn();
             if (uicon == null || !uicon.canInteract) return;
-            uicon.playing = false;
             uicon.SwitchPopup(Popup.Chapter);
         });
         settingChapter?.onClick.AddListener(() => uicon?.OpenSettingChap());

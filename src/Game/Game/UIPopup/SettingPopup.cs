@@ -22,9 +22,6 @@ public class SettingPopup : ControlUI
     /// <summary>The maker's feedback mail address.</summary>
     public string feedbackMail = "";
 
-    // The input gate as it stood when the popup opened; closing puts it back instead of forcing play on.
-    bool? playingAtOpen;
-
     static PrefManager Pref => PrefManager.instance!;
 
     protected override void Start()
@@ -58,9 +55,6 @@ public class SettingPopup : ControlUI
         if (g != null) g.color = on ? On : Off;
     }
 
-    /// <summary>Called by the controller just before it opens the popup and clears the gate.</summary>
-    public void RememberPlaying(bool playing) => playingAtOpen = playing;
-
     public override void Show(bool value)
     {
         base.Show(value);
@@ -76,8 +70,7 @@ public class SettingPopup : ControlUI
 
     void CloseSetting()
     {
-        if (uicon != null) uicon.playing = playingAtOpen ?? true;
-        playingAtOpen = null;
+        // Hiding the popup releases its hold: play resumes if nothing else holds the level.
         Pref.PlayBtn();
         uicon?.SwitchPopup(Popup.None);
         AdsController.CheckShowAdsPlay(normalNative, collapNative);
@@ -105,7 +98,6 @@ public class SettingPopup : ControlUI
     public void OpenMainMenu()
     {
         Pref.PlayBtn();
-        playingAtOpen = null;
         uicon?.SwitchMenu(Popup.MainMenu);
         uicon?.SwitchPopup(Popup.None);
     }
