@@ -16,9 +16,9 @@ sealed class GameKit : IDisposable
     /// <summary>Game type of each level path the content does not ship; others load as drawing maps.</summary>
     public Dictionary<string, GamePlay> Kinds { get; } = new();
 
-    public GameKit(Action<MemoryPreferenceStore>? prefs = null, bool realAds = false)
+    public GameKit(Action<MemoryPreferenceStore>? prefs = null, bool realAds = false, MemoryPreferenceStore? store = null)
     {
-        var store = new MemoryPreferenceStore();
+        store ??= new MemoryPreferenceStore();
         // A returning player: the first-run reset would put every stored level back to 1.
         store.SetString("player_data", "1.0.0");
         prefs?.Invoke(store);
@@ -76,6 +76,29 @@ sealed class GameKit : IDisposable
     {
         Map.LoseLevel();
         Host.RunSeconds(0.7f);
+    }
+
+    /// <summary>Screen point of a world point under the game camera.</summary>
+    public static System.Numerics.Vector2 ToScreen(System.Numerics.Vector2 world)
+    {
+        var p = Camera.main!.WorldToScreenPoint(new System.Numerics.Vector3(world, 0));
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Plays the first stroke set of a shipped template's solution file that gives the outcome asked for.</summary>
+    public void PlaySolution(string templatePath, string expect)
+    {
+        var file = Path.Combine(ContentRoot.Find()!, "Resources", templatePath + ".solution.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        var found = doc.RootElement.GetProperty("cases").EnumerateArray().First(c => c.GetProperty("expect").GetString() == expect);
+        foreach (var stroke in found.GetProperty("strokes").EnumerateArray())
+        {
+            var pts = stroke.EnumerateArray().Select(p => ToScreen(new System.Numerics.Vector2(p[0].GetSingle(), p[1].GetSingle()))).ToArray();
+            Host.Press(pts[0]);
+            foreach (var pt in pts.Skip(1)) Host.DragTo(pt, 10);
+            Host.RunFrames(2);
+            Host.Release();
+        }
     }
 
     public static void Click(Button? b)

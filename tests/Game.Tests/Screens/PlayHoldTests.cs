@@ -124,16 +124,10 @@ public sealed class PlayHoldTests : IDisposable
 
     int Wins() => kit.Events.Count(e => e.StartsWith("WIN_") && !e.StartsWith("WIN_MAP_"));
 
-    Vector2 Screen(Vector2 world)
-    {
-        var p = Camera.main!.WorldToScreenPoint(new Vector3(world, 0));
-        return new Vector2(p.X, p.Y);
-    }
-
     bool BrushDraws()
     {
-        kit.Host.Press(Screen(new Vector2(-1.5f, 0.5f)));
-        kit.Host.DragTo(Screen(new Vector2(1.5f, 0.5f)), 12);
+        kit.Host.Press(GameKit.ToScreen(new Vector2(-1.5f, 0.5f)));
+        kit.Host.DragTo(GameKit.ToScreen(new Vector2(1.5f, 0.5f)), 12);
         bool drew = kit.Map.scr!.usingMask.Count > 0;
         kit.Host.Release();
         return drew;

@@ -48,13 +48,16 @@ public partial class MapController
         var pref = Pref;
         var map = curMap;
         if (map == null) yield break;
+        // The step is won at the verdict: its progress is stored now, so quitting inside the sequence loses nothing
+        // and a finished chapter is stored back at its start at once.
+        bool reward = RecordChapterWin(pref);
         foreach (var a in map.animWin)
         {
             if (a == null) { Log.Error($"Map {map.no}: an animWin entry is missing"); continue; }
             a.SetActive(true);
             if (a.GetComponent<Animator>() is { } an) an.SetTrigger("Win");
         }
-        if (pref.isPlayStory && uicon!.gamePlay != null) uicon.gamePlay.storyPrecessUpdate(Progress(pref, curChapter) + 1);
+        if (pref.isPlayStory && uicon!.gamePlay != null) uicon.gamePlay.storyPrecessUpdate(wonStep > 0 ? wonStep : Progress(pref, curChapter) + 1);
         if (Tick != null) Tick.SetActive(true);
         if (uicon!.gamePlay != null) uicon.gamePlay.showEndGame();
         pref.PlaySound(pref.isPlaySpecial ? AudioNames.Win_Chrismas : AudioNames.Win);
@@ -74,30 +77,41 @@ public partial class MapController
         if (map.partHideAfterWin2 != null) map.partHideAfterWin2.SetActive(false);
         if (map.animShowAfterWin != null) map.animShowAfterWin.sortingOrder = map.layer;
         if (map.changeLayerAfterWin != null) map.changeLayerAfterWin.sortingOrder = map.layer;
-        bool reward = false;
         ShowEffect(true);
-        if (isChapterMode && curChapter >= 0 && curChapter < pref.curProcChapter.Count)
+        if (wonStep > 0)
         {
-            int c = curChapter;
-            pref.curProcChapter[c]++;
-            while (pref.procChapter.Count <= c) pref.procChapter.Add(0);
-            if (pref.procChapter[c] < pref.curProcChapter[c])
-            {
-                pref.procChapter[c] = pref.curProcChapter[c];
-                pref.SaveChapterProcess();
-                reward = true;
-            }
-            int progress = pref.curProcChapter[c];
+            int progress = wonStep;
             var slider = uicon.chapterPross;
             if (slider != null)
-                Tween.Float(slider.value, progress / 5f, 1f, v => slider.value = v, slider).SetEase(Ease.Linear)
+                progressTween = Tween.Float(slider.value, progress / 5f, 1f, v => slider.value = v, slider).SetEase(Ease.Linear)
                     .OnComplete(() => UpdateStars(progress));
             else UpdateStars(progress);
-            pref.SaveCurrentChapterProcess();
         }
         yield return new WaitForSeconds(2.5f);
         if (gen != loadGeneration) yield break;
         uicon.EndGame(true, reward);
+    }
+
+    /// <summary>Advances and stores the chapter step just won; true when it raised the chapter's best progress.</summary>
+    bool RecordChapterWin(PrefManager pref)
+    {
+        wonStep = 0;
+        if (!isChapterMode || curChapter < 0 || curChapter >= pref.curProcChapter.Count) return false;
+        int c = curChapter;
+        int progress = pref.curProcChapter[c] + 1;
+        wonStep = progress;
+        bool reward = false;
+        while (pref.procChapter.Count <= c) pref.procChapter.Add(0);
+        if (pref.procChapter[c] < progress)
+        {
+            pref.procChapter[c] = progress;
+            pref.SaveChapterProcess();
+            reward = true;
+        }
+        // A finished chapter goes back to its start in memory too: a load inside the sequence plays its first step.
+        pref.curProcChapter[c] = pref.IsPastLastStep(c, progress) ? 0 : progress;
+        pref.SaveCurrentChapterProcess();
+        return reward;
     }
 
     IEnumerator delayLose()

@@ -36,6 +36,12 @@ public partial class MapController : SingletonBehaviour<MapController>
     /// <summary>The chapter of the story loss recorded in <see cref="noLose"/>.</summary>
     public int noLoseChapter = -1;
 
+    /// <summary>The chapter step (1-based) that the last win reached, before a finished chapter went back to its start; 0 outside chapters.</summary>
+    public int wonStep { get; private set; }
+
+    // The progress slider's tween of the last win; a load stops it.
+    Tweener? progressTween;
+
     /// <summary>Bumped by every load; a level routine of an older load ends without acting.</summary>
     public int loadGeneration { get; private set; }
 
@@ -64,6 +70,10 @@ public partial class MapController : SingletonBehaviour<MapController>
     {
         var pref = Pref;
         loadGeneration++;
+        // Timed work of the older level ends here.
+        progressTween?.Kill();
+        progressTween = null;
+        wonStep = 0;
         refilledThisLoad = false;
         AdsController.LevelCount++;
         AdsController.CheckShowAdsPlay(normalNative, collapNative);

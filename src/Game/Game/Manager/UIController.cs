@@ -315,7 +315,8 @@ public class UIController : SingletonBehaviour<UIController>
         if (win && map.isChapterMode)
         {
             int c = map.curChapter;
-            winLevel = pref.curProcChapter[c];
+            // The win already stored the step; a finished chapter is back at its start.
+            winLevel = map.wonStep;
             var record = pref.NumToName(c);
             if (record != null && winLevel == record.TotalLevel)
             {
