@@ -15,6 +15,10 @@ sealed class GameKit : IDisposable
     public FakeAds Ads { get; } = new();
     /// <summary>Game type of each level path the content does not ship; others load as drawing maps.</summary>
     public Dictionary<string, GamePlay> Kinds { get; } = new();
+    /// <summary>Main-sequence maps load as small drawing maps with a hint part even where the content ships them.</summary>
+    public bool FixtureLevels { get; set; }
+    /// <summary>Template JSON by level path, taking the place of a shipped or made-up template.</summary>
+    public Dictionary<string, string> Templates { get; } = new();
 
     public GameKit(Action<MemoryPreferenceStore>? prefs = null, bool realAds = false, MemoryPreferenceStore? store = null)
     {
@@ -29,7 +33,14 @@ sealed class GameKit : IDisposable
         // Shipped templates load as they are; any other level path gets a small complete template of the chosen kind.
         Resources.RegisterLoader<GameObject>(path =>
         {
-            if (!LevelTemplates.IsLevelPath(path) || Resources.ReadText("Resources/" + path + ".json") != null) return null;
+            if (Templates.TryGetValue(path, out var given))
+            {
+                var made = LevelTemplates.Build(path, given);
+                Assert.Empty(made.Errors);
+                return made.Template;
+            }
+            if (!LevelTemplates.IsLevelPath(path)) return null;
+            if (Resources.ReadText("Resources/" + path + ".json") != null && !(FixtureLevels && path.StartsWith("Level "))) return null;
             var kind = Kinds.TryGetValue(path, out var k) ? k : GamePlay.KAV;
             int no = path.StartsWith("Level ") ? int.Parse(path[6..]) : 1;
             var json = kind == GamePlay.Story

@@ -215,7 +215,7 @@ public sealed class PlaythroughTests : IDisposable
     public void Every_road_works_while_ad_loading_has_not_started()
     {
         kit.Dispose();
-        kit = new GameKit(p => p.SetInt("CurrentLevel", 3), realAds: true);
+        kit = new GameKit(p => p.SetInt("CurrentLevel", 3), realAds: true) { FixtureLevels = true };
         kit.Kinds["Bonus/Story/Level 1"] = GamePlay.Story;
         AdsController.OnInit();
         kit.Open();

@@ -17,7 +17,7 @@ public sealed class PopupTests : IDisposable
     GameKit AtLevel(int level)
     {
         kit.Dispose();
-        kit = new GameKit(p => p.SetInt("CurrentLevel", level));
+        kit = new GameKit(p => p.SetInt("CurrentLevel", level)) { FixtureLevels = true };
         return kit.Open();
     }
 
@@ -87,6 +87,7 @@ public sealed class PopupTests : IDisposable
     {
         AtLevel(level);
         Assert.Equal(shown, kit.Hud.hints[0]!.gameObject.activeSelf);
+        kit.Templates["Bonus/Garden/Level 1"] = Levels.Fixtures.Drawing(1, Levels.Fixtures.Ones(43, 44));
         kit.Map.LoadMap(true, 0, false, false, false);
         Assert.Equal(shown, kit.Hud.hints[0]!.gameObject.activeSelf);
     }

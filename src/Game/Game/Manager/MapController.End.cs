@@ -181,6 +181,9 @@ public partial class MapController
         else FirebaseManager.TrackEvent(head + "CHAPTER_" + curChapter + "_LEVEL_" + n);
     }
 
+    /// <summary>The level on screen has hint parts to show.</summary>
+    public bool HasHint => curMap != null && curMap.partHint.Any(p => p != null);
+
     /// <summary>Shows and blinks the hint parts while the hint lasts; hosted by the HUD.</summary>
     public IEnumerator HintShow()
     {
@@ -195,7 +198,8 @@ public partial class MapController
         }
         if (uicon != null && uicon.gamePlay != null) uicon.gamePlay.CheckHintCount();
         var map = curMap;
-        if (map == null) yield break;
+        // Nothing to blink: the hint ends at once instead of holding the button for the rest of the level.
+        if (map == null || !HasHint) { hinting = false; yield break; }
         if (map.PhysicalMap || Array.IndexOf(ShowHintDrawingMaps, map.no) >= 0)
             foreach (var p in map.partHint) if (p != null) p.SetActive(true);
         while (hinting && map != null)

@@ -89,6 +89,8 @@ public class GamePopup : ControlUI
         if (ui == null || map == null) return;
         // A press while a hint is showing would charge again and start a second blink.
         if (!ui.playing || !ui.canInteract || scratch.moving || Pref.GameType == GamePlay.Story || map.hinting) return;
+        // A template without hint parts has nothing to show; the button is hidden on it.
+        if (!map.HasHint) return;
         Pref.PlayBtn();
         if (AdsController.hasReward(AdKeys.REWARD_HINT))
         {
@@ -113,7 +115,9 @@ public class GamePopup : ControlUI
         bool configured = AdsController.hasReward(AdKeys.REWARD_HINT);
         int stock = uicon?.Hint ?? 0;
         foreach (var o in adHintContain) if (o != null) o.SetActive(configured);
-        foreach (var o in adsHint) if (o != null) o.SetActive(stock <= 0);
+        // The watch-an-ad mark only where a hint costs an ad: on the free path it would promise a price that is never asked.
+        bool costsAd = configured && !(uicon != null && uicon.testMode) && stock <= 0;
+        foreach (var o in adsHint) if (o != null) o.SetActive(costsAd);
         foreach (var o in countHint)
         {
             if (o == null) continue;
@@ -172,10 +176,11 @@ public class GamePopup : ControlUI
     {
         var pref = Pref;
         bool chapter = mapCon != null && mapCon.isChapterMode;
+        bool hasHint = mapCon != null && mapCon.HasHint;
         if (gp == GamePlay.Special)
         {
             SetActive(At(hints, 0), false);
-            SetActive(At(hints, 1), reloadMap);
+            SetActive(At(hints, 1), reloadMap && hasHint);
             SetActive(At(levelReq, 0), false);
             SetActive(At(settings, 0), false);
             SetActive(At(settings, 3), reloadMap && fromNoti);
@@ -183,7 +188,7 @@ public class GamePopup : ControlUI
         }
         else
         {
-            SetActive(At(hints, 0), gp == GamePlay.KAV && reloadMap && pref.CurrentLevel >= 4 && pref.GameType != GamePlay.Story);
+            SetActive(At(hints, 0), gp == GamePlay.KAV && reloadMap && pref.CurrentLevel >= 4 && pref.GameType != GamePlay.Story && hasHint);
             SetActive(At(hints, 1), false);
             SetActive(At(levelReq, 0), true);
             SetActive(At(settings, 0), reloadMap && !chapter);
