@@ -109,6 +109,11 @@ namespace Orvane.Services
             rateUI.contactEmail = emailRate;
         }
 
+        /// <summary>A screen of the services layer covers the game: the no-internet or loading-ad screen, or the rate prompt.</summary>
+        public bool OverlayShown => Up(noInternet) || Up(loadingAd) || rateUI != null && Up(rateUI.gameObject);
+
+        static bool Up(GameObject? o) => o != null && o.activeInHierarchy;
+
         public void ShowNoInternetUI(bool isShow)
         {
             if (noInternet != null)

@@ -138,6 +138,47 @@ public sealed class FirstLevelRunTests : IDisposable
         if (wins) Assert.Equal(Shipped(level + 1) ? level + 1 : 1, map.curMap!.no);
     }
 
+    [Theory]
+    [InlineData("offline")]
+    [InlineData("loading")]
+    [InlineData("rate")]
+    public void No_stroke_reaches_the_level_behind_a_services_screen(string screen)
+    {
+        StartAt(1);
+        var ui = UIController.instance!;
+        var map = MapController.instance!;
+        var services = ServicesManager.instance!;
+        var network = (DesktopNetworkStatus)NetworkPlatform.Source!;
+        switch (screen)
+        {
+            case "offline": network.SetSimulatedOffline(true); break;
+            case "loading": services.ShowLoadingAd(true); break;
+            case "rate": services.ShowRateUI(); break;
+        }
+        host.RunSeconds(0.5f);
+        Assert.True(services.OverlayShown);
+        if (screen == "offline") Assert.True(NetworkManager.IsShowingNoInternet);
+        StrokeCells(53, 56);
+        Assert.Empty(map.scr!.usingMask);
+        Assert.False(map.boxesMap[54].active || map.boxesMap[55].active);
+        Assert.True(ui.playing);
+        Assert.DoesNotContain(host.Log.Lines(LogLevel.Warning), l => l.StartsWith("WIN_"));
+
+        // Once the screen is gone, the same stroke plays.
+        switch (screen)
+        {
+            case "offline": network.SetSimulatedOffline(false); break;
+            case "loading": services.ShowLoadingAd(false); break;
+            case "rate": services.rateUI!.gameObject.SetActive(false); break;
+        }
+        host.RunSeconds(0.5f);
+        Assert.False(services.OverlayShown);
+        StrokeCells(53, 56);
+        Assert.False(ui.playing);
+        host.RunSeconds(3.3f);
+        Assert.Contains("WIN_LEVEL_002", host.Log.Lines(LogLevel.Warning));
+    }
+
     [Fact]
     public void Splash_to_game_screen_then_level_one_erased_by_a_stroke_won_and_next_loads_level_two()
     {
