@@ -42,6 +42,9 @@ public partial class MapController : SingletonBehaviour<MapController>
     // The progress slider's tween of the last win; a load stops it.
     Tweener? progressTween;
 
+    /// <summary>Unscaled time of the last load, so the HUD can tell a level the player has not seen yet.</summary>
+    public float loadedAt { get; private set; } = float.NegativeInfinity;
+
     /// <summary>Bumped by every load; a level routine of an older load ends without acting.</summary>
     public int loadGeneration { get; private set; }
 
@@ -70,6 +73,7 @@ public partial class MapController : SingletonBehaviour<MapController>
     {
         var pref = Pref;
         loadGeneration++;
+        loadedAt = Time.unscaledTime;
         // Timed work of the older level ends here.
         progressTween?.Kill();
         progressTween = null;

@@ -33,6 +33,9 @@ public class GamePopup : ControlUI
     public Color special = Color.white;
     public bool ReloadMap;
 
+    /// <summary>How long after a load the replay buttons ignore presses: the time a player needs to see the new level.</summary>
+    public const float ReplayGuardSeconds = 0.4f;
+
     static PrefManager Pref => PrefManager.instance!;
     Sprite? choose1spr => mapCon?.curMap?.choose1;
     Sprite? choose2spr => mapCon?.curMap?.choose2;
@@ -58,6 +61,8 @@ public class GamePopup : ControlUI
         foreach (var b in resetBtn)
             b?.onClick.AddListener(() =>
             {
+                // Presses that land before the reloaded level can be seen count as the press that reloaded it.
+                if (mapCon != null && Time.unscaledTime - mapCon.loadedAt < ReplayGuardSeconds) return;
                 Pref.PlayBtn();
                 uicon?.ResetLevel(false);
             });
