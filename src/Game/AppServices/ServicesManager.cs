@@ -26,8 +26,8 @@ namespace Orvane.Services
 
         public static bool CheckUpdate { get; set; }
 
-        /// <summary>The contact address handed to the rate prompt when it is made.</summary>
-        public string emailRate = "support@erasewise.example";
+        /// <summary>The contact address: handed to the rate prompt when it is made, and read by the settings popup.</summary>
+        public string emailRate = FeedbackMail.DefaultAddress;
 
         /// <summary>App-referral hosts of the social apps; a referrer holding one is not a test device.</summary>
         public string facebookReferralHost = "apps.facebook.com";

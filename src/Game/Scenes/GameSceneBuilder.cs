@@ -426,7 +426,6 @@ public static class GameSceneBuilder
         var root = PopupRoot("SettingPopup", SettingOrder, out var p);
         var pop = root.gameObject.AddComponent<SettingPopup>();
         pop.uicon = ui;
-        pop.feedbackMail = GameScenes.FeedbackMail;
         var panel = Ui.Img(p, "Panel", "panel_tall", new Vector2(0, 60), new Vector2(900, 1200));
         pop.popup = panel.transform;
         Ui.Word(Ui.Txt(panel.transform, "Title", "Pause", 88, new Vector2(0, 480), new Vector2(700, 120)), languageNames.pause);

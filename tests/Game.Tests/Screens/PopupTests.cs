@@ -303,14 +303,36 @@ public sealed class PopupTests : IDisposable
         Rating.OutFromRate = false;
         kit.Ui.setting.SendEmail();
         Assert.True(Rating.OutFromRate);
-        Assert.Equal(new[] { PrefManagerScene.PrivacyPolicyLink, SettingPopup.MailLink(GameScenes.FeedbackMail, Application.productName) }, kit.Host.OpenedUrls);
+        Assert.Equal(new[] { PrefManagerScene.PrivacyPolicyLink, FeedbackMail.Link(FeedbackMail.DefaultAddress, Application.productName) }, kit.Host.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_settings_feedback_and_the_rate_prompt_mail_the_same_address()
+    {
+        kit.Open();
+        OverlayTemplates.Register();
+        kit.Tap(kit.Hud.settings[0]!);
+        kit.Host.RunSeconds(0.6f);
+        var setting = kit.Ui.setting!;
+        kit.Tap(setting.transform.Find("Panel")!.Find("Feedback")!.GetComponent<Button>()!);
+        kit.Tap(setting.CloseBtn!);
+        var services = ServicesManager.instance!;
+        services.ShowRateUI();
+        kit.Host.RunSeconds(0.6f);
+        var rate = services.rateUI!;
+        kit.Tap(rate.btnStar[2]);
+        kit.Tap(rate.btnRateNow!);
+        var urls = kit.Host.OpenedUrls;
+        Assert.Equal(2, urls.Count);
+        Assert.Equal(urls[0], urls[1]);
+        Assert.StartsWith("mailto:" + services.emailRate + "?", urls[0]);
     }
 
     [Theory]
-    [InlineData("My Game", "mailto:ADDR?subject=Feedback%20about%20My%20Game&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3f")]
-    [InlineData("A+B", "mailto:ADDR?subject=Feedback%20about%20A%2bB&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3f")]
+    [InlineData("My Game", "mailto:ADDR?subject=Feedback%20about%20My%20Game&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3F")]
+    [InlineData("A+B", "mailto:ADDR?subject=Feedback%20about%20A%2BB&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3F")]
     public void Mail_link_escapes_only_spaces_as_percent_twenty(string product, string expected) =>
-        Assert.Equal(expected, SettingPopup.MailLink("ADDR", product), StringComparer.OrdinalIgnoreCase);
+        Assert.Equal(expected, FeedbackMail.Link("ADDR", product));
 
     [Fact]
     public void Main_menu_stops_play_and_start_reloads_the_level()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Web;
 using Erasewise.Engine;
 using Erasewise.Engine.UI;
 using Orvane.Services;
@@ -19,8 +18,8 @@ public class SettingPopup : ControlUI
     public Text? version;
     public NativeAdContent? nativeAd;
     public NativeAdContent? normalNative, collapNative;
-    /// <summary>The maker's feedback mail address.</summary>
-    public string feedbackMail = "";
+    /// <summary>The maker's feedback mail address: the services host's contact setting.</summary>
+    public string feedbackMail => FeedbackMail.Address;
 
     static PrefManager Pref => PrefManager.instance!;
 
@@ -79,14 +78,10 @@ public class SettingPopup : ControlUI
     public void SendEmail()
     {
         Rating.OutFromRate = true;
-        Application.OpenURL(MailLink(feedbackMail, Application.productName));
+        Application.OpenURL(FeedbackMail.Link(feedbackMail, Application.productName));
     }
 
-    internal static string MailLink(string address, string product) =>
-        "mailto:" + address + "?subject=" + MyEscapeURL("Feedback about " + product)
-        + "&body=" + MyEscapeURL("Tell us the problems that you are facing?");
-
-    static string MyEscapeURL(string url) => HttpUtility.UrlEncode(url).Replace("+", "%20");
+    static string MyEscapeURL(string url) => FeedbackMail.Escape(url);
 
     void OpenLanguage()
     {
