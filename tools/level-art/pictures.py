@@ -1362,6 +1362,132 @@ for _fn, _box in ((draw_cat, (1.5, 1.4)), (puppy, (1.0, 1.0)), (dog, (1.5, 1.3))
     _fn.box = _box
 
 
+# Added with the puzzles
+def snowman(o, p, w, h):
+    c = o["sprite"]["color"]
+    rx, ry = w / 2 - LINE, h / 2 - LINE
+    p.ellipse(0, -ry * 0.38, rx, ry * 0.6, c, shade="r", stroke="#90A4AE")
+    p.ellipse(0, ry * 0.5, rx * 0.68, ry * 0.48, c, shade="r", stroke="#90A4AE")
+    eyes(p, 0, ry * 0.62, rx * 0.22, ry * 0.06, "open")
+    mouth(p, 0, ry * 0.32, rx * 0.3, "smile")
+    for y in (-ry * 0.2, -ry * 0.5):
+        p.ellipse(0, y, 0.04, 0.04, "#37474F", shade=None, line=False)
+    p.rect(0, ry * 0.02, rx * 1.3, 0.1, "#E53935", r=0.04, lw=LINE * 0.6)
+
+
+def carrot(o, p, w, h):
+    p.poly([(0.0, 0.05), (0.0, -0.05), (-0.28, 0.0)], "#FF7043", lw=LINE * 0.5)
+
+
+def puddle(o, p, w, h):
+    c = o["sprite"]["color"]
+    p.ellipse(0, 0, w / 2 - LINE, h / 2 - LINE * 0.5, c, shade="r", stroke=dark(c, 0.3), lw=LINE * 0.6)
+    p.shine(-w * 0.15, h * 0.1, w * 0.12, h * 0.12, 0.6)
+
+
+def water_bowl(o, p, w, h):
+    c = o["sprite"]["color"]
+    p.ellipse(0, 0, w / 2 - LINE, h / 2 - LINE, c, shade="r", stroke="#0288D1")
+    p.shine(-w * 0.2, h * 0.15, w * 0.1, h * 0.06, 0.7)
+
+
+def kite(o, p, w, h):
+    pts = [(a * 0.95, b * 0.95) for a, b in o["sprite"]["points"]]
+    p.poly(pts, o["sprite"]["color"], shade="r")
+    xs = [a for a, _ in pts]; ys = [b for _, b in pts]
+    p.line([(min(xs), 0), (max(xs), 0)], "#FFFFFF", lw=LINE * 0.6, op=0.8)
+    p.line([(0, min(ys)), (0, max(ys))], "#FFFFFF", lw=LINE * 0.6, op=0.8)
+
+
+def string(o, p, w, h):
+    p.rect(0, 0, w, h, "#5D4037", r=w / 2, line=False)
+
+
+def ladybird(o, p, w, h):
+    rx, ry = w / 2 - LINE, h / 2 - LINE
+    p.ellipse(rx * 0.75, 0, rx * 0.35, ry * 0.5, "#212121", shade="r")
+    p.ellipse(0, 0, rx * 0.85, ry, "#E53935", shade="r")
+    p.line([(-rx * 0.1, ry), (-rx * 0.1, -ry)], "#212121", lw=LINE * 0.6)
+    for a, b in ((-0.4, 0.4), (0.25, 0.35), (-0.45, -0.4), (0.2, -0.45)):
+        p.ellipse(a * rx, b * ry, rx * 0.14, rx * 0.14, "#212121", shade=None, line=False)
+    eyes(p, rx * 0.82, ry * 0.1, rx * 0.12, rx * 0.07, "open")
+
+
+def web(o, p, w, h):
+    rx, ry = w / 2 - LINE, h / 2 - LINE
+    p.ellipse(0, 0, rx, ry, o["sprite"]["color"], shade=None, line=False, op=0.9)
+    for k in range(8):
+        a = k * math.pi / 4
+        p.line([(0, 0), (math.cos(a) * rx, math.sin(a) * ry)], "#90A4AE", lw=LINE * 0.4)
+    for s in (0.35, 0.65, 0.95):
+        p.ellipse(0, 0, rx * s, ry * s, "#FFFFFF", shade=None, line=True, stroke="#90A4AE", lw=LINE * 0.4, op=0.0)
+        p.path(f"M{f(rx * s)},0 A{f(rx * s)},{f(ry * s)} 0 1,1 {f(-rx * s)},0 A{f(rx * s)},{f(ry * s)} 0 1,1 {f(rx * s)},0", None, stroke="#90A4AE", lw=LINE * 0.4)
+
+
+def little_spider(o, p, w, h):
+    r = w / 2 - LINE
+    for sg in (-1, 1):
+        for k in range(3):
+            p.line([(0, 0), (sg * r * 1.0, r * (0.4 - k * 0.4))], "#212121", lw=LINE * 0.5)
+    p.ellipse(0, 0, r * 0.6, r * 0.55, "#212121", shade="r")
+    eyes(p, 0, r * 0.1, r * 0.22, r * 0.15, "open")
+
+
+def wreath(o, p, w, h):
+    rx, ry = w / 2 - LINE, h / 2 - LINE
+    p.path(f"M{f(rx)},0 A{f(rx)},{f(ry)} 0 1,1 {f(-rx)},0 A{f(rx)},{f(ry)} 0 1,1 {f(rx)},0 Z "
+           f"M{f(rx * 0.55)},0 A{f(rx * 0.55)},{f(ry * 0.55)} 0 1,0 {f(-rx * 0.55)},0 A{f(rx * 0.55)},{f(ry * 0.55)} 0 1,0 {f(rx * 0.55)},0 Z",
+           o["sprite"]["color"], shade="r")
+    for k in range(8):
+        a = k * math.pi / 4 + 0.3
+        p.ellipse(math.cos(a) * rx * 0.78, math.sin(a) * ry * 0.78, 0.035, 0.035, "#E53935", shade=None, line=False)
+
+
+def bow(o, p, w, h):
+    c = o["sprite"]["color"]
+    p.poly([(0, 0), (-w / 2 + LINE, h / 2 - LINE), (-w / 2 + LINE, -h / 2 + LINE)], c, lw=LINE * 0.5)
+    p.poly([(0, 0), (w / 2 - LINE, h / 2 - LINE), (w / 2 - LINE, -h / 2 + LINE)], c, lw=LINE * 0.5)
+    p.ellipse(0, 0, 0.03, 0.03, dark(c, 0.2), shade=None, lw=LINE * 0.4)
+
+
+def parent(o, p, w, h):
+    r = w / 2 - LINE / 2
+    p.ellipse(0, 0, r, r, "#FFCC99", shade="r")
+    p.path(f"M{f(-r)},{f(r * 0.1)} Q0,{f(r * 1.5)} {f(r)},{f(r * 0.1)} Q0,{f(r * 0.55)} {f(-r)},{f(r * 0.1)} Z", "#8D6E63")
+    eyes(p, 0, 0, r * 0.35, r * 0.14, "happy")
+    mouth(p, 0, -r * 0.4, r * 0.45, "smile")
+
+
+def pot(o, p, w, h):
+    c = o["sprite"]["color"]
+    p.poly([(-w / 2 + LINE, h / 2 - 0.1), (w / 2 - LINE, h / 2 - 0.1), (w / 2 - 0.1, -h / 2 + LINE), (-w / 2 + 0.1, -h / 2 + LINE)], c)
+    p.rect(0, h / 2 - 0.08, w - LINE, 0.12, light(c, 0.1), r=0.03)
+
+
+def plate(o, p, w, h):
+    c = o["sprite"]["color"]
+    p.rect(0, 0, w - LINE, h - LINE, c, r=0.06, stroke="#A1887F")
+    for x in (-w / 2 + 0.1, w / 2 - 0.1):
+        p.ellipse(x, 0, 0.025, 0.025, "#8D6E63", shade=None, line=False)
+
+
+def camo(o, p, w, h):
+    c = o["sprite"]["color"]
+    rx, ry = w / 2 - LINE, h / 2 - LINE
+    p.ellipse(0, 0, rx, ry, c, shade="r", line=False)
+    for a, b, r in ((-0.4, 0.2, 0.25), (0.3, -0.2, 0.3), (0.1, 0.35, 0.2)):
+        p.ellipse(a * rx, b * ry, r * rx, r * ry, light(c, 0.15), shade=None, line=False)
+
+
+def castle(o, p, w, h):
+    pts = [(a * 0.95, b * 0.95) for a, b in o["sprite"]["points"]]
+    c = o["sprite"]["color"]
+    p.poly(pts, c, shade="v")
+    p.rect(0, -0.25, 0.2, 0.3, dark(c, 0.25), r=0.08, line=False)
+    p.poly([(0, 0.45), (0, 0.65), (0.15, 0.58)], "#E53935", lw=LINE * 0.4)
+    p.line([(0, 0.43), (0, 0.65)], "#5D4037", lw=LINE * 0.4)
+
+
 # ---------------------------------------------------------------- which look each object gets
 
 # By object id, on every template (ids mean the same thing wherever they are used).
@@ -1403,6 +1529,11 @@ BY_ID = {
     "canvas": canvas, "water": bowl_water, "ball": ball, "fish": fish, "magnetBall": steel_ball,
     "wall": window_wall, "sun": morning_sun, "pillow": pillow, "bed": bed, "pyjamas": pyjamas,
     "head": sleeper_head, "eyesShut": sleeper_eyes_shut, "eyesOpen": sleeper_eyes_open,
+    "plankPostL": post, "plankPostR": post, "shelfPostL": post, "shelfPostR": post, "headboard": post, "legL": post, "legR": post,
+    "box": crate, "keyPic": key, "snowball": ball, "snowman": snowman, "snowmanNose": carrot, "puddle": puddle,
+    "bowlWater": water_bowl, "spill": puddle, "kite": kite, "kiteString": string, "ropeL": string, "ropeR": string,
+    "ladybird": ladybird, "web": web, "spiderLoose": little_spider, "tulipStem": stem, "wreath": wreath, "bow": bow,
+    "parent": parent, "pot": pot, "plant": leaves, "plate": plate, "camo": camo, "castle": castle,
 }
 
 # Where one template's object is something else than the same id elsewhere.
@@ -1557,6 +1688,9 @@ def picture_of(rel, o):
         # A character drawn past its object's box (ears, whiskers); the box only ever grows.
         w, h = max(w, fn.box[0]), max(h, fn.box[1])
     p = Pen(w, h, ppu)
+    # A see-through colour stays on the renderer (the hint blink and cut bitmaps work on it), the picture opaque.
+    a = alpha(sp["color"]) if "color" in sp else 1.0
+    if a < 1: sp["color"] = solid(sp["color"])
     if fn is wood and d: wood(o, p, w, h, full=True)
     else: fn(o, p, w, h)
     name = f"{rel}/{o['id']}"
@@ -1566,6 +1700,7 @@ def picture_of(rel, o):
         fh.write(p.svg())
     s = {"image": f"Art/Levels/{name}.png"}
     if not d: s["pixelsPerUnit"] = ppu
+    if a < 1: s["color"] = "#FFFFFF%02X" % round(a * 255)
     for k in ("order", "mask"):
         if k in sp: s[k] = sp[k]
     return s

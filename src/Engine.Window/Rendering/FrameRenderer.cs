@@ -59,19 +59,19 @@ internal sealed class FrameRenderer : IDisposable
             var target = textures.Target(rt);
             world.UpdateMasks(cam, rt.width, rt.height, Matrix3x2.Identity, rt.height);
             Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Colors.ToRl(cam.backgroundColor));
+            if (!world.Covered(cam, rt.width, rt.height)) Raylib.ClearBackground(Colors.ToRl(cam.backgroundColor));
             Rlgl.DisableBackfaceCulling();
             world.Draw(cam, rt.width, rt.height, Matrix3x2.Identity, now);
             if (cam.drawUI)
             {
-                var toRt = Matrix3x2.CreateScale(rt.width / (float)Screen.LogicalWidth, rt.height / (float)Screen.LogicalHeight);
+                var toRt = Matrix3x2.CreateScale(rt.width / (float)Screen.width, rt.height / (float)Screen.height);
                 ui.Draw(toRt, new Rectangle(0, 0, rt.width, rt.height), real);
             }
             Raylib.EndTextureMode();
         }
 
         var main = Camera.main;
-        if (main != null) world.UpdateMasks(main, Screen.LogicalWidth, Screen.LogicalHeight, WorldToWindow(box, real), box.WindowHeight);
+        if (main != null) world.UpdateMasks(main, Screen.width, Screen.height, WorldToWindow(box, real), box.WindowHeight);
     }
 
     /// <summary>The letter-box placement of the world picture, moved by the shake (masks and sprites alike).</summary>
@@ -88,13 +88,18 @@ internal sealed class FrameRenderer : IDisposable
         double real = engine.Clock.realtimeSinceStartup;
         var main = Camera.main;
         var toWindow = box.LogicalToWindow;
-        Raylib.ClearBackground(Color.Black);
-        Rlgl.DisableBackfaceCulling();
         var size = box.Size;
         var bounds = new Rectangle(MathF.Floor(box.Offset.X), MathF.Floor(box.Offset.Y), MathF.Ceiling(size.X), MathF.Ceiling(size.Y));
+        // The bars around the screen need clearing only when there are bars; the screen itself only when no
+        // background covers it.
+        if (bounds.X > 0 || bounds.Y > 0 || bounds.Width < box.WindowWidth || bounds.Height < box.WindowHeight) Raylib.ClearBackground(Color.Black);
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)bounds.X, (int)bounds.Y, (int)bounds.Width, (int)bounds.Height);
-        Raylib.DrawRectangleRec(bounds, main != null ? Colors.ToRl(main.backgroundColor) : new Color(40, 40, 48, 255));
-        if (main != null) world.Draw(main, Screen.LogicalWidth, Screen.LogicalHeight, WorldToWindow(box, real), now);
+        // A shaken picture leaves a strip of the screen uncovered, so the background is drawn under it then.
+        var toWorld = WorldToWindow(box, real);
+        if (main == null || toWorld != toWindow || !world.Covered(main, Screen.width, Screen.height))
+            Raylib.DrawRectangleRec(bounds, main != null ? Colors.ToRl(main.backgroundColor) : new Color(40, 40, 48, 255));
+        if (main != null) world.Draw(main, Screen.width, Screen.height, toWorld, now);
         Raylib.EndScissorMode();
         ui.Draw(toWindow, bounds, real);
     }
