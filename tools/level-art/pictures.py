@@ -1358,7 +1358,7 @@ def finish(o, p, w, h):
 
 
 for _fn, _box in ((draw_cat, (1.5, 1.4)), (puppy, (1.0, 1.0)), (dog, (1.5, 1.3)), (kitten, (0.9, 0.8)), (story_cat, (1.6, 1.5)),
-                  (sun, (2.0, 2.0)), (hedgehog, (1.1, 0.8)), (crab, (0.9, 0.5)), (bird, (0, 0)), (mouse, (0.5, 0.5))):
+                  (sun, (1.6, 1.6)), (hedgehog, (1.1, 0.8)), (crab, (0.9, 0.5)), (bird, (0, 0)), (mouse, (0.5, 0.5))):
     _fn.box = _box
 
 
@@ -1488,6 +1488,23 @@ def castle(o, p, w, h):
     p.line([(0, 0.43), (0, 0.65)], "#5D4037", lw=LINE * 0.4)
 
 
+def fishbowl(o, p, w, h):
+    """A round glass bowl of water, its rim open at the top."""
+    c = o["sprite"]["color"]
+    r = w / 2 - LINE
+    p.path(f"M{f(-r * 0.55)},{f(r * 0.83)} A{f(r)},{f(r)} 0 1,0 {f(r * 0.55)},{f(r * 0.83)} Z", c, shade="r", stroke="#0288D1")
+    p.ellipse(0, r * 0.83, r * 0.55, r * 0.1, light(c, 0.3), shade=None, stroke="#0288D1", lw=LINE * 0.7)
+    p.path(f"M{f(-r * 0.9)},{f(r * 0.25)} Q0,{f(r * 0.38)} {f(r * 0.9)},{f(r * 0.25)}", None, stroke="#FFFFFF", lw=LINE * 0.6, op=0.8)
+    p.shine(-r * 0.55, -r * 0.1, r * 0.1, r * 0.28, 0.6)
+
+
+def snowball(o, p, w, h):
+    r = w / 2 - LINE / 2
+    p.ellipse(0, 0, r, r, "#FAFAFA", shade="r", stroke="#90A4AE")
+    for a, b in ((-0.3, -0.2), (0.25, 0.1), (0.05, -0.45)):
+        p.ellipse(a * r, b * r, r * 0.12, r * 0.08, "#CFD8DC", shade=None, line=False)
+
+
 # ---------------------------------------------------------------- which look each object gets
 
 # By object id, on every template (ids mean the same thing wherever they are used).
@@ -1530,7 +1547,7 @@ BY_ID = {
     "wall": window_wall, "sun": morning_sun, "pillow": pillow, "bed": bed, "pyjamas": pyjamas,
     "head": sleeper_head, "eyesShut": sleeper_eyes_shut, "eyesOpen": sleeper_eyes_open,
     "plankPostL": post, "plankPostR": post, "shelfPostL": post, "shelfPostR": post, "headboard": post, "legL": post, "legR": post,
-    "box": crate, "keyPic": key, "snowball": ball, "snowman": snowman, "snowmanNose": carrot, "puddle": puddle,
+    "box": crate, "keyPic": key, "snowball": snowball, "snowman": snowman, "snowmanNose": carrot, "puddle": puddle,
     "bowlWater": water_bowl, "spill": puddle, "kite": kite, "kiteString": string, "ropeL": string, "ropeR": string,
     "ladybird": ladybird, "web": web, "spiderLoose": little_spider, "tulipStem": stem, "wreath": wreath, "bow": bow,
     "parent": parent, "pot": pot, "plant": leaves, "plate": plate, "camo": camo, "castle": castle,
@@ -1538,7 +1555,7 @@ BY_ID = {
 
 # Where one template's object is something else than the same id elsewhere.
 BY_TEMPLATE = {
-    "Level 0001": {"cat": draw_cat, "catSmile": draw_cat_smile},
+    "Level 0001": {"cat": draw_cat, "catSmile": draw_cat_smile, "bowl": fishbowl},
     "Level 0002": {"puppy": puppy},
     "Level 0009": {"sun": sun, "sunFace": sun_face},
     "Level 0046": {"bed": bed46},
