@@ -6,7 +6,7 @@ pictures and badges, written as SVG sources under tools/art/svg with the same pe
 import math
 import os
 
-from svg import Pen, LINE, INK, light, dark, eyes, mouth, cheeks, f
+from svg import Pen, LINE, INK, light, dark, eyes, mouth, cheeks, scatter, f
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "tools", "art", "svg")
@@ -288,12 +288,17 @@ def story_scene(p):
     p.path("M0.05,-0.85 L0.85,-0.8 L0.85,0.35 L0.05,0.3 Z", "#FFF8E1")
     for k in range(4):
         p.line([(-0.75, 0.15 - k * 0.2), (-0.2, 0.12 - k * 0.2)], "#BCAAA4", lw=LINE * 0.6)
-    # a castle rising from the right page, a dragon-kite over it
-    p.rect(0.45, -0.35, 0.5, 0.6, "#90CAF9", r=0.02)
-    for x in (0.25, 0.65):
-        p.rect(x, -0.2, 0.14, 0.9, "#64B5F6", r=0.02)
-        p.poly([(x - 0.1, 0.25), (x + 0.1, 0.25), (x, 0.5)], "#E53935")
-    p.rect(0.45, -0.53, 0.14, 0.22, "#6D4C41", r=0.06)
+    # a castle rising from the right page: a keep with battlements, two towers with pointed roofs, a gate, a flag
+    p.rect(0.45, -0.3, 0.5, 0.5, "#90CAF9", r=0.02)
+    for k in range(3):
+        p.rect(0.27 + k * 0.18, 0.0, 0.1, 0.1, "#90CAF9", r=0.01, lw=LINE * 0.6)
+    for x in (0.17, 0.73):
+        p.rect(x, -0.2, 0.18, 0.72, "#64B5F6", r=0.02)
+        p.poly([(x - 0.13, 0.16), (x + 0.13, 0.16), (x, 0.46)], "#E53935")
+        p.rect(x, -0.05, 0.06, 0.1, "#37474F", r=0.03, line=False)
+    p.path("M0.35,-0.55 L0.35,-0.38 Q0.45,-0.26 0.55,-0.38 L0.55,-0.55 Z", "#6D4C41")
+    p.line([(0.73, 0.46), (0.73, 0.64)], "#5D4037", lw=LINE * 0.6)
+    p.poly([(0.73, 0.64), (0.73, 0.54), (0.88, 0.59)], "#FFD23F", lw=LINE * 0.5)
     p.ellipse(-1.6, 0.7, 0.3, 0.3, "#FFF59D", shade="r", stroke="#F9A825")
     for x, y in ((-1.0, 1.0), (1.3, 0.9), (1.8, 0.3), (-1.9, 0.1)):
         p.poly([(x, y + 0.08), (x + 0.025, y + 0.025), (x + 0.08, y), (x + 0.025, y - 0.025), (x, y - 0.08), (x - 0.025, y - 0.025), (x - 0.08, y), (x - 0.025, y + 0.025)],
@@ -330,9 +335,8 @@ def christmas_scene(p):
     for x, w, c in ((0.55, 0.5, "#E53935"), (1.15, 0.4, "#43A047"), (0.85, 0.3, "#FFB300")):
         p.rect(x, -0.92 + w / 2 - 0.2, w, w, c)
         p.rect(x, -0.92 + w / 2 - 0.2, 0.07, w, "#FFD23F", r=0, lw=LINE * 0.5)
-    for k in range(40):
-        x = ((k * 0.618) % 1) * 4.4 - 2.2
-        y = ((k * 0.382 + 0.1) % 1) * 2.6 - 1.0
+    for u, v in scatter(45, 5):
+        x, y = u * 4.4 - 2.2, v * 2.6 - 1.1
         p.ellipse(x, y, 0.025, 0.025, "#FFFFFF", shade=None, line=False, op=0.9)
 
 

@@ -12,7 +12,7 @@ import math
 import os
 import re
 
-from svg import Pen, PPU, LINE, INK, light, dark, mix, solid, alpha, outline, eyes, mouth, cheeks, f
+from svg import Pen, PPU, LINE, INK, light, dark, mix, solid, alpha, outline, eyes, mouth, cheeks, scatter, f
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 RES = os.path.join(ROOT, "content", "Resources")
@@ -138,18 +138,16 @@ def soil(o, p, w, h):
         p.ellipse(0, 0, w / 2 - LINE, h / 2 - LINE, c, shade="r")
     else:
         p.rect(0, 0, w - LINE, h - LINE, c, r=min(0.1, h / 4))
-    for k in range(int(w * h * 9) + 2):
-        x = ((k * 0.618) % 1 - 0.5) * (w - 0.3)
-        y = ((k * 0.382 + 0.2) % 1 - 0.5) * (h - 0.3)
+    for u, v in scatter(int(w * h * 9) + 2, 2):
+        x, y = (u - 0.5) * (w - 0.3), (v - 0.5) * (h - 0.3)
         p.ellipse(x, y, 0.05, 0.03, dark(c, 0.25), shade=None, line=False, op=0.7)
 
 
 def sand(o, p, w, h):
     c = o["sprite"]["color"]
     p.rect(0, 0, w - LINE, h - LINE, c, r=min(0.1, h / 4), stroke=dark(c, 0.2))
-    for k in range(int(w * h * 14) + 2):
-        x = ((k * 0.618) % 1 - 0.5) * (w - 0.2)
-        y = ((k * 0.382 + 0.1) % 1 - 0.5) * (h - 0.2)
+    for u, v in scatter(int(w * h * 14) + 2, 3):
+        x, y = (u - 0.5) * (w - 0.2), (v - 0.5) * (h - 0.2)
         p.ellipse(x, y, 0.025, 0.025, dark(c, 0.2), shade=None, line=False, op=0.7)
     p.path(f"M{f(-w / 2 + 0.2)},{f(h / 2 - 0.15)} Q{f(-w / 4)},{f(h / 2 - 0.05)} 0,{f(h / 2 - 0.15)} T{f(w / 2 - 0.2)},{f(h / 2 - 0.15)}",
            None, stroke=light(c, 0.4), lw=LINE * 0.6)

@@ -30,6 +30,19 @@ def alpha(c): return _rgb(c)[1]
 def solid(c): return _hex(_rgb(c)[0])
 
 
+def scatter(n, seed=1):
+    """n points spread evenly but without a pattern over the unit square (a fixed sequence, so sources stay put)."""
+    out, a = [], seed * 7919 + 17
+    for k in range(n):
+        a = (a * 1103515245 + 12345) % 2147483648
+        b = (a * 1103515245 + 12345) % 2147483648
+        a = b
+        # jittered cells keep dots from clumping
+        cx, cy = k % 7, (k // 7) % 7
+        out.append((((cx + (a % 1000) / 1000) / 7 + k * 0.137) % 1, ((cy + (b // 1000 % 1000) / 1000) / 7 + k * 0.071) % 1))
+    return out
+
+
 def f(v): return ("%.4f" % v).rstrip("0").rstrip(".")
 
 
