@@ -21,7 +21,7 @@ public sealed class WindowOptions
     public string? DataPath { get; set; }
 }
 
-/// <summary>A desktop window: the logical 1080 x 1920 screen letter-boxed into it, mouse as the finger, focus loss as pause.</summary>
+/// <summary>A desktop window: the logical screen (1080 wide, height from the window's shape) letter-boxed into it, mouse as the finger, focus loss as pause.</summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly GameEngine engine;
@@ -63,6 +63,8 @@ public sealed class WindowHost : IDisposable
         if (options.Frames == 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        // The scenes are built for the window's shape from the first frame on.
+        engine.FitScreenTo(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         renderer = new FrameRenderer(engine);
@@ -87,12 +89,13 @@ public sealed class WindowHost : IDisposable
             // Fixed-frame runs (checks, screenshots) have no player to leave the window.
             if (options.Frames == 0) focus.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
 
-            FeedInput();
+            bool f12 = FeedInput();
+            HoldBackLibraryCapture();
             float dt = options.Frames > 0 ? options.FixedFrameTime : RL.GetFrameTime();
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
             if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
-            if (RL.IsKeyPressed(KeyboardKey.F12))
+            if (f12)
                 pendingShot = Path.Combine(options.DataPath ?? engine.App.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
             engine.Render = DrawFrame;
             engine.Frame(dt);
@@ -102,10 +105,28 @@ public sealed class WindowHost : IDisposable
         engine.Prefs.Save();
     }
 
-    private void FeedInput()
+    // The window library saves its own screenshot into the working folder when it sees F12 go down; only the
+    // data folder's copy is wanted. Its F12 is kept reading "down", so it never sees a press; real presses are
+    // read from its queue of pressed keys instead.
+    const int KeyDownEvent = 2;
+
+    private static unsafe void HoldBackLibraryCapture()
     {
+        var hold = new AutomationEvent { Type = KeyDownEvent };
+        hold.Params[0] = (int)KeyboardKey.F12;
+        RL.PlayAutomationEvent(hold);
+    }
+
+    /// <summary>Feeds this frame's pointer, text and keys to the engine; true when F12 was pressed.</summary>
+    private bool FeedInput()
+    {
+        bool f12 = false;
+        KeyboardKey key;
+        while ((key = (KeyboardKey)RL.GetKeyPressed()) != KeyboardKey.Null) if (key == KeyboardKey.F12) f12 = true;
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        var box = Rendering.Letterbox.For(w, h);
+        // A resize takes effect before the pointer is read, so a press lands on what this frame draws.
+        engine.FitScreenTo(w, h);
+        var box = Rendering.Letterbox.For(w, h, engine.ScreenHeight);
         var mouse = RL.GetMousePosition();
         var p = box.WindowToLogical(mouse);
         // A press that starts on the bars around the screen is not a touch.
@@ -130,18 +151,19 @@ public sealed class WindowHost : IDisposable
         if (RL.IsKeyPressed(KeyboardKey.End)) engine.Input.FeedKey(Key.End);
         if (RL.IsKeyPressed(KeyboardKey.Escape)) engine.Input.FeedKey(Key.Escape);
         if (RL.IsKeyPressed(KeyboardKey.F9)) engine.Input.FeedKey(Key.F9);
-        if (RL.IsKeyPressed(KeyboardKey.F12)) engine.Input.FeedKey(Key.F12);
+        if (f12) engine.Input.FeedKey(Key.F12);
         if ((RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)) && RL.IsKeyPressed(KeyboardKey.V))
         {
             engine.App.Clipboard = RL.GetClipboardText_() ?? "";
             engine.Input.FeedKey(Key.Paste);
         }
+        return f12;
     }
 
     private void DrawFrame()
     {
         RL.BeginDrawing();
-        var box = Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var box = Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight(), engine.ScreenHeight);
         renderer!.Draw(box);
         ads?.Draw(box, renderer.Text);
         if (pendingShot != null)
