@@ -1,4 +1,5 @@
 using System.Numerics;
+using Erasewise.Engine.Window.Ads;
 using Erasewise.Engine.Window.Audio;
 using Erasewise.Engine.Window.Rendering;
 using Erasewise.Engine.Window.Typography;
@@ -20,7 +21,7 @@ public sealed class WindowOptions
     public string? DataPath { get; set; }
 }
 
-/// <summary>A desktop window: the logical 1080 x 1920 screen letter-boxed into it, mouse as the finger, focus loss as pause.</summary>
+/// <summary>A desktop window: the logical screen (1080 wide, height from the window's shape) letter-boxed into it, mouse as the finger, focus loss as pause.</summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly GameEngine engine;
@@ -29,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private string? pendingShot;
     private bool open;
     private bool pressStartedOnScreen;
+    private AdPresenter? ads;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -61,12 +63,17 @@ public sealed class WindowHost : IDisposable
         if (options.Frames == 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        // The scenes are built for the window's shape from the first frame on.
+        engine.FitScreenTo(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         renderer = new FrameRenderer(engine);
         if (engine.Audio is RaylibAudio audio) audio.Start();
         open = true;
     }
+
+    /// <summary>Draws the stand-in ad network's stage above the game and gives it the pointer where its ads are.</summary>
+    public void ShowAds(Erasewise.Platform.Ads.AdStage stage) => ads = new AdPresenter(stage);
 
     /// <summary>Runs until the window closes, the game quits or the frame budget is spent.</summary>
     public void Run()
@@ -117,13 +124,18 @@ public sealed class WindowHost : IDisposable
         KeyboardKey key;
         while ((key = (KeyboardKey)RL.GetKeyPressed()) != KeyboardKey.Null) if (key == KeyboardKey.F12) f12 = true;
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        var box = Rendering.Letterbox.For(w, h);
+        // A resize takes effect before the pointer is read, so a press lands on what this frame draws.
+        engine.FitScreenTo(w, h);
+        var box = Rendering.Letterbox.For(w, h, engine.ScreenHeight);
         var mouse = RL.GetMousePosition();
         var p = box.WindowToLogical(mouse);
         // A press that starts on the bars around the screen is not a touch.
         bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) pressStartedOnScreen = box.Contains(mouse);
-        engine.Input.Feed(p, down && pressStartedOnScreen);
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed) pressStartedOnScreen = box.Contains(mouse);
+        // Ads over the game take their presses; a modal one takes them all.
+        bool adsTake = ads != null && ads.Pointer(new Vector2(p.X, Screen.LogicalHeight - p.Y), pressed && pressStartedOnScreen, down);
+        engine.Input.Feed(p, down && pressStartedOnScreen && !adsTake);
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) engine.Input.FeedScroll(wheel);
         int ch;
@@ -151,7 +163,9 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         RL.BeginDrawing();
-        renderer!.Draw(Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight()));
+        var box = Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight(), engine.ScreenHeight);
+        renderer!.Draw(box);
+        ads?.Draw(box, renderer.Text);
         if (pendingShot != null)
         {
             // Read the frame before it is presented: the back buffer is undefined after the swap.
