@@ -237,7 +237,7 @@ def level_4():
 
 
 def level_7():
-    objs = backdrop("#CFE8FF", "#FFFFFF") + [
+    objs = backdrop("#CFE8FF", "#B0BEC5") + [
         R("body", 0, 0.2, 3.2, 0.8, "#E53935", -2),
         R("cabin", -0.2, 0.8, 1.8, 0.6, "#E53935", -2),
         R("window", -0.2, 0.8, 1.5, 0.4, "#B3E5FC", -1),
@@ -245,8 +245,10 @@ def level_7():
         C("wheel2", 1.0, -0.25, 0.6, 0.6, "#263238", -1),
         C("lights", 1.55, 0.3, 0.25, 0.25, "#FFF59D", 4, active=False),
         cover("snow", 0, 0.45, 3.8, 1.9, "#FAFAFA", 2, "circle"),
-        cover("snowman", 1.9, -1.55, 0.8, 1.1, "#E3F2FD", 2, "circle"),
+        cover("snowman", 1.9, -1.55, 0.8, 1.1, "#FFFFFF", 2, "circle"),
         obj("snowmanNose", 1.75, -1.25, sprite=spr("poly", 0.3, 0.12, "#FF7043", 3, "out", [(0.0, 0.06), (0.0, -0.06), (-0.3, 0.0)])),
+        C("snowmanEyes", 1.9, -1.12, 0.3, 0.07, "#263238", 3, "out"),
+        R("snowmanHat", 1.9, -0.95, 0.45, 0.2, "#37474F", 3, "out"),
         R("puddle", 1.9, -2.0, 1.0, 0.2, "#90CAF9", 4, active=False),
         win_star(0, 2.0),
     ]
@@ -738,7 +740,7 @@ def level_12():
         obj("gate", checkCorners={"cornersCheck": ["gateTop", "gateLow"], "otherCorners": ["gateBar"]}),
         near_miss(-1.4, 2.9), IMG("hintGate", 1.5, 1.55, "hint_arrow", 0.5, 15, active=False),
     ] + cup("hoop", 1.9, -1.7, 1.0, "#26A69A") + [win_star(0, -0.8)]
-    m = physics("Level 0012", 12, "Open the red gate and let the belt carry the ball", objs, can_move=["ball"], can_erase=["plank"],
+    m = physics("Level 0012", 12, "In one stroke, cut the plank and open the red gate", objs, can_move=["ball"], can_erase=["plank"],
                 win=["hoop"], erase_moves=True, cap=goal_cap((1.9, -1.6, 1.0, 0.8)), animWin=["winStar"], partShowLose=["nearMiss"], partHint=["hintGate"])
     write("Level 0012", m, [
         case("win", "cut across the plank, then rub the gate", cut_across(-1.05, 2.1, 0.25) + [[1.5, 0.9], [1.5, 0.2]]),
@@ -800,7 +802,9 @@ def level_20():
     for i, x in enumerate((-0.5, 0.5)):
         crates.append(obj(f"crate{i}", x, 1.0, tag="ObjectTarget", sprite=spr("rect", 0.6, 0.6, "#FFB74D", 3),
                           collider={"type": "box", "size": [t(0.6), t(0.6)]}, body={"type": "Kinematic"},
-                          children=[R(f"label{i}", 0, 0, 0.3, 0.3, "#E65100", 4)]))
+                          children=[R(f"label{i}", 0, 0, 0.3, 0.3, "#E65100", 4)]
+                          # The glued crate shows its glue: a white bead along its foot.
+                          + ([R("glueBead", 0, -0.3, 0.66, 0.1, "#FAFAFA", 5)] if i == 1 else [])))
     objs = backdrop("#ECEFF1", "#B0BEC5") + [
         wall("ledgeL", -2.0, 0.45, 1.2, 0.3, "#78909C"), wall("ledgeR", 2.0, 0.45, 1.2, 0.3, "#78909C"),
         pieces(erasable("shelf", 0, 0.55, 3.4, 0.3, "#A1887F")),
