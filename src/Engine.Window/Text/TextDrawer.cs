@@ -23,6 +23,16 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>The chain for an engine font: its own files, then the default chain for anything they lack.</summary>
     public ChainFont FontFor(EFont? font)
     {
+        // A font's files never change, so each font (with the default it falls back to) keeps its chain.
+        var key = (font, EFont.Default);
+        if (chains.TryGetValue(key, out var known)) return known;
+        return chains[key] = BuildChain(font);
+    }
+
+    readonly Dictionary<(EFont?, EFont), ChainFont> chains = new();
+
+    ChainFont BuildChain(EFont? font)
+    {
         var files = FontLibrary.FilesFor(font);
         string key = string.Join("|", files);
         if (!fonts.TryGetValue(key, out var chain))

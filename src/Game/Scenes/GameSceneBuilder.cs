@@ -15,6 +15,9 @@ public static class GameSceneBuilder
     public const int HudOrder = 0, MenuOrder = 1, ChapterPanelOrder = 4, WinOrder = 5, ReviveOrder = 6, RewardOrder = 7,
         NoticeOrder = 8, ChapterListOrder = 9, SettingOrder = 10, FullNativeOrder = 11;
 
+    /// <summary>Height of the win picture in the popup on a 1920-high screen; its scene scale, before the screen-height factor; the win camera's half-height, which frames the template at 0.75.</summary>
+    public const float WinPictureHeight = 580f, WinPictureSceneScale = WinPictureHeight / 1944f, WinCameraSize = 3.75f;
+
     /// <summary>World half-height shown by the game camera, and the world height at the centre of the screen.</summary>
     public const float PlayAreaSize = 5.8f, PlayAreaCentreY = 0.48f;
 
@@ -232,7 +235,13 @@ public static class GameSceneBuilder
 
     static void BuildChapterPanel(UIController ui)
     {
-        var canvas = Ui.SafeStretch(Ui.Layer("ChapterPanel", ChapterPanelOrder).transform, "SafeArea");
+        var layer = Ui.Layer("ChapterPanel", ChapterPanelOrder).transform;
+        // Modal like the popups: the level and the HUD beneath take no press; a press beside the panel closes it.
+        var blocker = Ui.Blocker(layer, 0.25f);
+        blocker.gameObject.AddComponent<Button>().onClick.AddListener(() => { if (ui.SettingOpen) ui.CloseSettingChap(false); });
+        blocker.gameObject.SetActive(false);
+        ui.settChapBlocker = blocker.gameObject;
+        var canvas = Ui.SafeStretch(layer, "SafeArea");
         var panel = Ui.Img(canvas, "SettChapPanel", "panel_wide", new Vector2(-360, -390), new Vector2(340, 330), null, Top);
         panel.raycastTarget = true;
         var gear = Ui.Btn(panel.transform, "Settings", "round_blue", new Vector2(-70, 30), new Vector2(130, 130), icon: "gear");
@@ -277,18 +286,25 @@ public static class GameSceneBuilder
         win.uicon = ui;
         win.mapCon = map;
         win.level = Ui.Txt(panel.transform, "Level", "Level 1", 72, new Vector2(0, 417), new Vector2(800, 90));
-        // The finished level, as a second camera over the template sees it, framed in the popup.
-        Ui.Img(panel.transform, "PictureFrame", "panel_row", new Vector2(0, 70), new Vector2(520, 600));
-        var rt = new RenderTexture(480, 560);
+        // The finished level, as a second camera over the template sees it: a screen-sized texture, shown at the
+        // picture's scene scale times the screen-height factor.
+        Ui.Img(panel.transform, "PictureFrame", "panel_row", new Vector2(0, 60), new Vector2(WinPictureHeight * Screen.width / Screen.height + 40, WinPictureHeight + 40));
         var camGo = new GameObject("WinCamera");
         camGo.transform.position = new Vector3(0, 0.88f, -10);
         var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 3.6f; // the template at 0.75 fills the frame
-        cam.targetTexture = rt;
+        cam.orthographicSize = WinCameraSize;
         cam.backgroundColor = new Color(0.86f, 0.94f, 1f);
-        var picture = Ui.Rect(panel.transform, "Picture", new Vector2(0, 70), new Vector2(480, 560)).gameObject.AddComponent<RawImage>();
-        picture.texture = rt;
+        var pictureRt = Ui.Rect(panel.transform, "Picture", new Vector2(0, 60), new Vector2(Screen.width, Screen.height));
+        pictureRt.localScale = new Vector3(WinPictureSceneScale, WinPictureSceneScale, 1);
+        // Wired while inactive, as a scene object is, so that the texture is made with its camera and image set.
+        pictureRt.gameObject.SetActive(false);
+        var picture = pictureRt.gameObject.AddComponent<RawImage>();
         picture.raycastTarget = false;
+        var feed = pictureRt.gameObject.AddComponent<RenderTextureController>();
+        feed.renderCamera = cam;
+        feed.renderOutput = picture;
+        pictureRt.gameObject.AddComponent<ScaleWinImage>();
+        pictureRt.gameObject.SetActive(true);
         for (int i = 0; i < 3; i++)
             Ui.Img(panel.transform, "Star" + i, "star_on", new Vector2(-150 + i * 150, i == 1 ? -300 : -290), new Vector2(i == 1 ? 120 : 100, i == 1 ? 120 : 100));
         win.complete = Ui.Word(Ui.Txt(panel.transform, "Complete", "Complete", 50, new Vector2(0, -392), new Vector2(800, 60), Ui.Soft), languageNames.Complete);
@@ -418,7 +434,6 @@ public static class GameSceneBuilder
         var root = PopupRoot("SettingPopup", SettingOrder, out var p);
         var pop = root.gameObject.AddComponent<SettingPopup>();
         pop.uicon = ui;
-        pop.feedbackMail = GameScenes.FeedbackMail;
         var panel = Ui.Img(p, "Panel", "panel_tall", new Vector2(0, 60), new Vector2(900, 1200));
         pop.popup = panel.transform;
         Ui.Word(Ui.Txt(panel.transform, "Title", "Pause", 88, new Vector2(0, 480), new Vector2(700, 120)), languageNames.pause);

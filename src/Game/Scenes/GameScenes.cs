@@ -11,8 +11,6 @@ public static class GameScenes
 {
     public const int Splash = 0, GameScene = 1;
 
-    public const string FeedbackMail = "support@erasewise.example.com";
-
     public static void Register(SceneRegistry scenes)
     {
         scenes.Register(Splash, "Splash", BuildSplash);
