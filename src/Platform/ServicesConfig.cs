@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Erasewise.Platform.Ads;
+using Erasewise.Platform.Consent;
 using Erasewise.Platform.Firebase;
 using Erasewise.Platform.Network;
 using Erasewise.Platform.Referrer;
@@ -27,6 +29,10 @@ public sealed record ServicesConfig
     public UpdateServiceConfig Update { get; init; } = new();
 
     public ReferrerServiceConfig Referrer { get; init; } = new();
+
+    public AdsServiceConfig Ads { get; init; } = new();
+
+    public ConsentServiceConfig Consent { get; init; } = new();
 
     static readonly JsonSerializerOptions Options = new()
     {

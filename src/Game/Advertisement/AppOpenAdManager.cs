@@ -3,7 +3,7 @@ using Erasewise.Engine;
 namespace Orvane.Services.Advertisement
 {
     /// <summary>App-open format manager.</summary>
-    public static class AppOpenAdManager
+    public static partial class AppOpenAdManager
     {
         /// <summary>Shows the splash app-open ad; without one the callback hears false on a later frame.</summary>
         public static void ShowAppOpenAd(Action<bool>? actClosed)

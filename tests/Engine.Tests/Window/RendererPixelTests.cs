@@ -40,13 +40,14 @@ public sealed class RendererPixelTests : IDisposable
     }
 
     /// <summary>One frame into a window-sized target; rows of the image run top to bottom.</summary>
-    Image Frame(int w, int h)
+    Image Frame(int w, int h, Color? prefill = null)
     {
         host.RunFrames(1);
         var box = Letterbox.For(w, h);
         renderer.Prepare(box);
         var rt = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(rt);
+        if (prefill is { } fill) Raylib.ClearBackground(fill);
         renderer.DrawScreen(box);
         Raylib.EndTextureMode();
         var img = Raylib.LoadImageFromTexture(rt.Texture);
@@ -109,6 +110,68 @@ public sealed class RendererPixelTests : IDisposable
             Assert.Equal(new Color(0, 0, 255, 255), At(img, box, new Vector2(340, 1560)));
             Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(740, 360))); // second mask: red over green
             Assert.Equal(new Color(0, 255, 0, 255), At(img, box, new Vector2(340, 360))); // green outside every mask
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public static TheoryData<string, bool> Backgrounds => new()
+    {
+        { "covers the screen", true },
+        { "covers half of it", false },
+        { "has a hole", false },
+        { "is see-through", false },
+        { "is masked", false },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Backgrounds))]
+    public void A_background_that_covers_the_screen_stands_in_for_the_clear_and_anything_less_does_not(string how, bool covers)
+    {
+        var tex = ETexture.Solid(16, 16, new EColor(1, 1, 0, 1));
+        if (how == "has a hole") for (int y = 6; y < 10; y++) for (int x = 6; x < 10; x++) tex.SetPixel(x, y, new EColor(0, 0, 0, 0));
+        var bg = new GameObject("Background").AddComponent<SpriteRenderer>();
+        bg.sprite = Sprite.FromTexture(tex, 16f / 30f); // 30 units across: the whole view and more
+        bg.sortingOrder = -10;
+        if (how == "covers half of it") bg.transform.position = new Vector3(15 - 0.1f, 0, 0);
+        if (how == "is see-through") bg.color = new EColor(1, 1, 0, 0.5f);
+        if (how == "is masked") bg.maskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        // Unmasked and masked sprites interleaved in the order: they share one program and one batch.
+        var over = new GameObject("Over").AddComponent<SpriteRenderer>();
+        over.sprite = Solid(EColor.green, 1f);
+        over.transform.position = new Vector3(2, 2, 0);
+        var masked = new GameObject("Masked").AddComponent<SpriteRenderer>();
+        masked.sprite = Solid(EColor.red, 1f);
+        masked.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        masked.sortingOrder = 1;
+        masked.transform.position = new Vector3(2, 2, 0);
+        var last = new GameObject("Last").AddComponent<SpriteRenderer>();
+        last.sprite = Solid(EColor.white, 0.5f);
+        last.sortingOrder = 2;
+        last.transform.position = new Vector3(2, 2, 0);
+        AddMask(Disc(), new Vector2(2.3f, 2.3f));
+
+        var box = Letterbox.For(540, 960);
+        var img = Frame(540, 960, prefill: new Color(255, 0, 255, 255));
+        try
+        {
+            Assert.Equal(covers, renderer.World.Covered(Camera.main!, Screen.LogicalWidth, Screen.LogicalHeight));
+            var yellow = new Color(255, 255, 0, 255);
+            var blue = new Color(0, 0, 255, 255);
+            var corner = At(img, box, new Vector2(20, 20));
+            var centre = At(img, box, new Vector2(540, 960)); // the hole's place, world (0, 0)
+            switch (how)
+            {
+                case "covers the screen": Assert.Equal(yellow, corner); Assert.Equal(yellow, centre); break;
+                case "covers half of it": Assert.Equal(blue, corner); Assert.Equal(yellow, At(img, box, new Vector2(1060, 20))); break;
+                case "has a hole": Assert.Equal(yellow, corner); Assert.Equal(blue, centre); break;
+                case "is see-through": Assert.InRange((int)corner.B, 100, 156); Assert.InRange((int)corner.R, 100, 156); break;
+                case "is masked": Assert.Equal(yellow, corner); break;
+            }
+            // Nothing of what the target held before shows through.
+            Assert.NotEqual(new Color(255, 0, 255, 255), corner);
+            Assert.Equal(new Color(0, 255, 0, 255), At(img, box, new Vector2(540 + 170, 960 + 170))); // green, outside the mask
+            Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(540 + 230, 960 + 230 - 20))); // red, inside it
+            Assert.Equal(new Color(255, 255, 255, 255), At(img, box, new Vector2(540 + 200, 960 + 200))); // white over both
         }
         finally { Raylib.UnloadImage(img); }
     }
@@ -369,7 +432,8 @@ public sealed class RendererPixelTests : IDisposable
     public void With_no_font_file_at_all_the_built_in_font_draws_and_each_path_is_named()
     {
         var errors = new List<string>();
-        using var font = new Erasewise.Engine.Window.Typography.ChainFont("Bare", new[] { "Fonts/A.ttf", "Fonts/B.ttf" }, _ => null, errors.Add);
+        using var font = new Erasewise.Engine.Window.Typography.ChainFont("Bare",
+            new Erasewise.Engine.Typography.FontChain(new[] { "Fonts/A.ttf", "Fonts/B.ttf" }, _ => null), _ => null, errors.Add);
         Assert.True(font.UsesFallback);
         Assert.Equal(2, errors.Count);
         Assert.Contains("Fonts/A.ttf", errors[0]);

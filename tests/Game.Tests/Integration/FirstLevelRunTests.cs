@@ -106,7 +106,7 @@ public sealed class FirstLevelRunTests : IDisposable
         if (notice.gameObject.activeSelf)
         {
             StrokeCells(from, to);
-            Assert.True(ui.playing && ui.pausing); // the stroke went nowhere
+            Assert.True(!ui.playing && ui.pausing); // the notice holds play: the stroke went nowhere
             host.RunSeconds(0.8f);
             Tap(notice.GotIt!);
             Assert.False(ui.pausing);
@@ -136,6 +136,47 @@ public sealed class FirstLevelRunTests : IDisposable
         // Maps the content does not ship yet are reported and stood in for by the first map of the order.
         Assert.Equal(new[] { "FBase Fetch Complete" }, host.Errors.Where(e => !IsUnshippedTemplate(e)));
         if (wins) Assert.Equal(Shipped(level + 1) ? level + 1 : 1, map.curMap!.no);
+    }
+
+    [Theory]
+    [InlineData("offline")]
+    [InlineData("loading")]
+    [InlineData("rate")]
+    public void No_stroke_reaches_the_level_behind_a_services_screen(string screen)
+    {
+        StartAt(1);
+        var ui = UIController.instance!;
+        var map = MapController.instance!;
+        var services = ServicesManager.instance!;
+        var network = (DesktopNetworkStatus)NetworkPlatform.Source!;
+        switch (screen)
+        {
+            case "offline": network.SetSimulatedOffline(true); break;
+            case "loading": services.ShowLoadingAd(true); break;
+            case "rate": services.ShowRateUI(); break;
+        }
+        host.RunSeconds(0.5f);
+        Assert.True(services.OverlayShown);
+        if (screen == "offline") Assert.True(NetworkManager.IsShowingNoInternet);
+        StrokeCells(53, 56);
+        Assert.Empty(map.scr!.usingMask);
+        Assert.False(map.boxesMap[54].active || map.boxesMap[55].active);
+        Assert.True(ui.playing);
+        Assert.DoesNotContain(host.Log.Lines(LogLevel.Warning), l => l.StartsWith("WIN_"));
+
+        // Once the screen is gone, the same stroke plays.
+        switch (screen)
+        {
+            case "offline": network.SetSimulatedOffline(false); break;
+            case "loading": services.ShowLoadingAd(false); break;
+            case "rate": services.rateUI!.gameObject.SetActive(false); break;
+        }
+        host.RunSeconds(0.5f);
+        Assert.False(services.OverlayShown);
+        StrokeCells(53, 56);
+        Assert.False(ui.playing);
+        host.RunSeconds(3.3f);
+        Assert.Contains("WIN_LEVEL_002", host.Log.Lines(LogLevel.Warning));
     }
 
     [Fact]

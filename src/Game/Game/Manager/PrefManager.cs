@@ -184,7 +184,14 @@ public partial class PrefManager : SingletonBehaviour<PrefManager>
         chapterUnlocked = LoadChapterList("ChapterUnlocked", false);
         procChapter = LoadChapterList("Chapter", true);
         curProcChapter = LoadChapterList("CurrentChapter", false);
+        // A chapter's current step past its last one (an older build stopped inside a chapter's last win) is its start.
+        for (int i = 0; i < curProcChapter.Count; i++)
+            if (IsPastLastStep(i, curProcChapter[i])) curProcChapter[i] = 0;
     }
+
+    /// <summary>Whether a current-step progress lies at or past the chapter's last step, so it stands for a finished chapter.</summary>
+    public bool IsPastLastStep(int chapter, int progress) =>
+        chapter < maxChapter && NumToName(chapter) is { TotalLevel: > 0 } record && progress >= record.TotalLevel;
 
     public void GetLevelDes()
     {
@@ -247,7 +254,14 @@ public partial class PrefManager : SingletonBehaviour<PrefManager>
     }
 
     public void SaveChapterProcess() => Prefs.SetString("Chapter", Join(procChapter));
-    public void SaveCurrentChapterProcess() => Prefs.SetString("CurrentChapter", Join(curProcChapter));
+    /// <summary>Stores the current steps; a finished chapter is stored at its start, whenever the app stops after.</summary>
+    public void SaveCurrentChapterProcess()
+    {
+        var stored = new List<int>(curProcChapter);
+        for (int i = 0; i < stored.Count; i++)
+            if (IsPastLastStep(i, stored[i])) stored[i] = 0;
+        Prefs.SetString("CurrentChapter", Join(stored));
+    }
     public void SaveChapterUnlocked() => Prefs.SetString("ChapterUnlocked", Join(chapterUnlocked));
 
     void ClearData()

@@ -76,6 +76,8 @@ public class scratch : MonoBehaviour
     bool GateOpen()
     {
         if (uicon == null || !uicon.playing || uicon.pausing) return false;
+        // The services screens block the buttons beneath them; the brush must not reach the level either.
+        if (Orvane.Services.ServicesManager.instance is { } services && services && services.OverlayShown) return false;
         if (map != null && map.activePhysicMap) return false;
         var pref = PrefManager.instance;
         return pref == null || pref.CurrentMode == GameMode.Normal;
