@@ -18,7 +18,7 @@ internal static class GameStart
     public static string ShippedServicesFile => Path.Combine(ContentRoot, ServicesConfig.DefaultFileName);
 
     /// <summary>A host on the file store, with the desktop stand-ins installed from the services file as the program does.</summary>
-    public static HeadlessHost Host(FilePreferenceStore store, string dataDir, string? servicesFile = null)
+    public static HeadlessHost Host(MemoryPreferenceStore store, string dataDir, string? servicesFile = null)
     {
         var host = new HeadlessHost(new DirectoryContentSource(ContentRoot), prefs: store);
         FirebaseManager.ResetState();
