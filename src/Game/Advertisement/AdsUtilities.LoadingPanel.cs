@@ -12,7 +12,11 @@ namespace Orvane.Services.Advertisement
 
         static bool RegisterLoadingPanelReset()
         {
-            GameEngine.RegisterStaticReset(() => LoadingPanel = ToServicesHost);
+            GameEngine.RegisterStaticReset(() =>
+            {
+                LoadingPanel = ToServicesHost;
+                WaitingInBackgroundShowOnresume = false;
+            });
             return true;
         }
 
