@@ -102,6 +102,7 @@ public static class Program
             engine.LoadSceneNow(GameScenes.Splash);
         }
         // Start-up routines that run once the first scene has loaded.
+        AdsUtilities.Initialize();
         NetworkManager.Initialize();
         FirebaseManager.Initialize();
         window.Run();

@@ -406,8 +406,8 @@ public static class GameSceneBuilder
         var item = row.gameObject.AddComponent<ChapterItem>();
         item.chapterImg = Ui.Img(row.transform, "Picture", null, new Vector2(-270, 0), new Vector2(330, 220));
         // Right of the picture: number, title, then the lock or play line, one above the other.
-        item.chapTxt = Ui.Txt(row.transform, "Number", "", 40, new Vector2(177, 120), new Vector2(545, 50), Ui.Soft);
-        item.titleTxt = Ui.Txt(row.transform, "Title", "", 60, new Vector2(177, 52), new Vector2(545, 75));
+        item.chapTxt = Ui.Txt(row.transform, "Number", "", 40, new Vector2(172, 112), new Vector2(534, 50), Ui.Soft);
+        item.titleTxt = Ui.Txt(row.transform, "Title", "", 60, new Vector2(172, 49), new Vector2(534, 74));
 
         var locked = Ui.Rect(row.transform, "Locked", new Vector2(165, -70), new Vector2(560, 160));
         Ui.Img(locked, "Lock", "round_gray", new Vector2(-210, 0), new Vector2(110, 110));
