@@ -1361,12 +1361,12 @@ for _fn, _box in ((draw_cat, (1.5, 1.4)), (puppy, (1.0, 1.0)), (dog, (1.5, 1.3))
 
 
 # Added with the puzzles
-def snowman(o, p, w, h):
+def snowman(o, p, w, h, with_eyes=True):
     c = o["sprite"]["color"]
     rx, ry = w / 2 - LINE, h / 2 - LINE
     p.ellipse(0, -ry * 0.38, rx, ry * 0.6, c, shade="r", stroke="#90A4AE")
     p.ellipse(0, ry * 0.5, rx * 0.68, ry * 0.48, c, shade="r", stroke="#90A4AE")
-    eyes(p, 0, ry * 0.62, rx * 0.22, ry * 0.06, "open")
+    if with_eyes: eyes(p, 0, ry * 0.62, rx * 0.22, ry * 0.06, "open")
     mouth(p, 0, ry * 0.32, rx * 0.3, "smile")
     for y in (-ry * 0.2, -ry * 0.5):
         p.ellipse(0, y, 0.04, 0.04, "#37474F", shade=None, line=False)
@@ -1503,6 +1503,24 @@ def snowball(o, p, w, h):
         p.ellipse(a * r, b * r, r * 0.12, r * 0.08, "#CFD8DC", shade=None, line=False)
 
 
+def eyeless_snowman(o, p, w, h):   # its coal eyes are an object of their own
+    snowman(o, p, w, h, with_eyes=False)
+
+
+def coal_eyes(o, p, w, h):
+    r = h / 2 - LINE / 4
+    for sg in (-1, 1):
+        p.ellipse(sg * (w / 2 - r), 0, r, r, "#263238", shade="r", line=False)
+        p.shine(sg * (w / 2 - r) - r * 0.3, r * 0.3, r * 0.3, r * 0.3, 0.8)
+
+
+def top_hat(o, p, w, h):
+    c = o["sprite"]["color"]
+    p.rect(0, -h / 2 + 0.04, w - LINE, 0.07, c, r=0.03, lw=LINE * 0.6)
+    p.rect(0, 0.02, w * 0.65, h - 0.06, c, r=0.03, lw=LINE * 0.6)
+    p.rect(0, -h / 2 + 0.1, w * 0.65, 0.04, "#E53935", r=0, line=False)
+
+
 # ---------------------------------------------------------------- which look each object gets
 
 # By object id, on every template (ids mean the same thing wherever they are used).
@@ -1545,7 +1563,7 @@ BY_ID = {
     "wall": window_wall, "sun": morning_sun, "pillow": pillow, "bed": bed, "pyjamas": pyjamas,
     "head": sleeper_head, "eyesShut": sleeper_eyes_shut, "eyesOpen": sleeper_eyes_open,
     "plankPostL": post, "plankPostR": post, "shelfPostL": post, "shelfPostR": post, "headboard": post, "legL": post, "legR": post,
-    "box": crate, "keyPic": key, "snowball": snowball, "snowman": snowman, "snowmanNose": carrot, "puddle": puddle,
+    "box": crate, "keyPic": key, "snowball": snowball, "snowman": snowman, "snowmanNose": carrot, "snowmanEyes": coal_eyes, "snowmanHat": top_hat, "puddle": puddle,
     "bowlWater": water_bowl, "spill": puddle, "kite": kite, "kiteString": string, "ropeL": string, "ropeR": string,
     "ladybird": ladybird, "web": web, "spiderLoose": little_spider, "tulipStem": stem, "wreath": wreath, "bow": bow,
     "parent": parent, "pot": pot, "plant": leaves, "plate": plate, "camo": camo, "castle": castle,
@@ -1560,6 +1578,7 @@ BY_TEMPLATE = {
     "Level 0103": {"crown": crown_tree},
     "Level 0151": {"ball": steel_ball},
     "Level 0006": {"bird": hungry_bird},
+    "Level 0007": {"snowman": eyeless_snowman},
     "Level 0020": {},
     "Bonus/Story/Level 2": {"cat": story_cat},
     "Bonus/Christmas/Level 3": {"head": reindeer, "eyes": reindeer_eyes},
