@@ -1331,12 +1331,17 @@ def boy(o, p, w, h):
         p.line([(s * w * 0.3, h / 2 - 0.3), (s * w * 0.1, 0.05)], dark(c, 0.2), lw=LINE * 2.2)
 
 
+def head(p, r, hair, look, smile, hair_top=1.4, hair_low=0.2):
+    """A round face of radius r with a cap of hair, its eyes and mouth in the given moods."""
+    p.ellipse(0, 0, r, r, "#FFCC99", shade="r")
+    p.path(f"M{f(-r)},{f(r * hair_low)} Q0,{f(r * hair_top)} {f(r)},{f(r * hair_low)} Q0,{f(r * (hair_low + 0.4))} {f(-r)},{f(r * hair_low)} Z", hair)
+    eyes(p, 0, 0, r * 0.35, r * 0.15 if look != "happy" else r * 0.14, look)
+    mouth(p, 0, -r * 0.45 if smile == "sad" else -r * 0.4, r * 0.45, smile)
+
+
 def boy_face(o, p, w, h):
     r = w / 2 - LINE / 2
-    p.ellipse(0, 0, r, r, "#FFCC99", shade="r")
-    p.path(f"M{f(-r)},{f(r * 0.2)} Q0,{f(r * 1.4)} {f(r)},{f(r * 0.2)} Q0,{f(r * 0.6)} {f(-r)},{f(r * 0.2)} Z", "#5D4037")
-    eyes(p, 0, 0.0, r * 0.35, r * 0.15, "sad")
-    mouth(p, 0, -r * 0.45, r * 0.45, "sad")
+    head(p, r, "#5D4037", "sad", "sad")
     p.ellipse(0, -r * 0.15, r * 0.12, r * 0.1, "#EF9A9A", shade=None, line=False)
 
 
@@ -1449,11 +1454,7 @@ def bow(o, p, w, h):
 
 
 def parent(o, p, w, h):
-    r = w / 2 - LINE / 2
-    p.ellipse(0, 0, r, r, "#FFCC99", shade="r")
-    p.path(f"M{f(-r)},{f(r * 0.1)} Q0,{f(r * 1.5)} {f(r)},{f(r * 0.1)} Q0,{f(r * 0.55)} {f(-r)},{f(r * 0.1)} Z", "#8D6E63")
-    eyes(p, 0, 0, r * 0.35, r * 0.14, "happy")
-    mouth(p, 0, -r * 0.4, r * 0.45, "smile")
+    head(p, w / 2 - LINE / 2, "#8D6E63", "happy", "smile", hair_top=1.5, hair_low=0.1)
 
 
 def pot(o, p, w, h):
