@@ -246,7 +246,7 @@ public static class GameSceneBuilder
         panel.raycastTarget = true;
         var gear = Ui.Btn(panel.transform, "Settings", "round_blue", new Vector2(-70, 30), new Vector2(130, 130), icon: "gear");
         var back = Ui.Btn(panel.transform, "BackToChapters", "round_orange", new Vector2(75, 30), new Vector2(130, 130), icon: "list");
-        Ui.Txt(panel.transform, "Hint", "Chapters", 36, new Vector2(0, -90), new Vector2(300, 60));
+        Ui.Word(Ui.Txt(panel.transform, "Hint", "Chapters", 36, new Vector2(0, -90), new Vector2(300, 60)), languageNames.Chapters);
         gear.onClick.AddListener(ui.OpenSetting);
         back.onClick.AddListener(() => ui.CloseSettingChap(true));
         var anim = panel.gameObject.AddComponent<Animator>();

@@ -143,6 +143,27 @@ public sealed class PlayHoldTests : IDisposable
         Assert.Contains("WIN_CHAPTER_1_LEVEL_1", kit.Events);
     }
 
+    // device language -> the chapter panel's label
+    [Theory]
+    [InlineData(SystemLanguage.English, "Chapters")]
+    [InlineData(SystemLanguage.French, "Chapitres")]
+    [InlineData(SystemLanguage.Russian, "Главы")]
+    [InlineData(SystemLanguage.Vietnamese, "Các chương")]
+    public void The_chapter_panel_label_reads_in_the_players_language(SystemLanguage language, string label)
+    {
+        kit.Dispose();
+        kit = new GameKit(p => { p.SetInt("CurrentLevel", 12); p.SetString("ChapterUnlocked", "1,1,1"); });
+        kit.Host.App.Language = language;
+        kit.Open();
+        kit.Map.LoadMap(true, 0, false, false, false);
+        kit.Host.RunFrames(2);
+        kit.Tap(kit.Hud.settingChapter!);
+        kit.Host.RunSeconds(0.3f);
+        var text = kit.Ui.settChapPanel!.transform.Find("Hint")!.GetComponent<Text>()!;
+        Assert.True(text.isActiveAndEnabled);
+        Assert.Equal(label, text.text);
+    }
+
     [Fact]
     public void The_chapter_panel_is_modal_and_a_load_closes_it()
     {
