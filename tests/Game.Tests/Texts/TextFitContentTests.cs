@@ -133,7 +133,8 @@ public sealed class TextFitContentTests
             yield return new Case(row.procTxt!, "10/10", Plain(), "progress");
         }
 
-        // The win popup's level and the settings popup's version line.
+        // The main menu's level line (not translated), the win popup's level and the settings popup's version line.
+        yield return new Case(kit.Ui.mainMenu!.levelCurrent!, "Level " + HighestLevel, Plain(), "menu level");
         yield return new Case(kit.Ui.winPanel!.level!, level, Plain(), "win level");
         yield return new Case(kit.Ui.setting!.version!, "VERSION " + pref.VersionApp, Plain(), "version");
     }
