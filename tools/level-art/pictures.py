@@ -12,13 +12,14 @@ import math
 import os
 import re
 
-from svg import Pen, PPU, LINE, INK, light, dark, mix, solid, alpha, outline, eyes, mouth, cheeks, scatter, f
+from svg import read_meta, Pen, PPU, LINE, INK, light, dark, mix, solid, alpha, outline, eyes, mouth, cheeks, scatter, f
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 RES = os.path.join(ROOT, "content", "Resources")
 SVG = os.path.join(ROOT, "tools", "art", "svg", "Levels")
 S = 0.9
 
+PAD = 0.15                   # margin round small parts, template units
 HAND_TIP = (-0.22, 0.36)     # where the fingertip is on hand.png, template units at its shipped size of 0.8
 HAND_SIZE = 0.8
 
@@ -1360,8 +1361,8 @@ def finish(o, p, w, h):
             if (k + j) % 2: p.rect(-w / 4 + j * w / 2, -h / 2 + (k + 0.5) * h / n, w / 2, h / n, "#212121", r=0, line=False)
 
 
-for _fn, _box in ((draw_cat, (1.5, 1.4)), (puppy, (1.0, 1.0)), (dog, (1.5, 1.3)), (kitten, (0.9, 0.8)), (story_cat, (1.6, 1.5)),
-                  (sun, (1.6, 1.6)), (hedgehog, (1.1, 0.8)), (crab, (0.9, 0.5)), (bird, (0, 0)), (mouse, (0.5, 0.5))):
+for _fn, _box in ((draw_cat, (1.5, 1.4)), (puppy, (1.1, 1.0)), (dog, (1.5, 1.3)), (kitten, (0.9, 0.8)), (story_cat, (1.6, 1.5)),
+                  (sun, (1.6, 1.6)), (sleeper_head, (0.95, 0.95)), (draw_cat_smile, (1.0, 0.6)), (sun_face, (1.2, 0.9)), (hedgehog, (1.1, 0.8)), (crab, (0.9, 0.5)), (bird, (0, 0)), (mouse, (0.5, 0.5))):
     _fn.box = _box
 
 
@@ -1665,6 +1666,76 @@ REACT = {
 }
 
 
+def level_cat_sad(o, p, w, h):      # Level 1's cat when its fishbowl breaks
+    s, y = 0.55, -0.05
+    _patch(p, 0, y + 0.01, s * 0.62, s * 0.26, "#FF9800")
+    _patch(p, 0, y - s * 0.46, s * 0.36, s * 0.16, light("#FF9800", 0.6))
+    eyes(p, 0, y + s * 0.08, s * 0.4, s * 0.2, "sad")
+    mouth(p, 0, y - 0.24, 0.2, "sad")
+
+
+def sleeper_cold(o, p, w, h):       # Level 4's sleeper with the blanket pulled off
+    _patch(p, 0, 0.0, 0.22, 0.1, "#FFCC99")
+    _patch(p, 0.02, -0.18, 0.09, 0.07, "#FFCC99")
+    eyes(p, 0, 0.0, 0.13, 0.06, "sad")
+    mouth(p, 0.02, -0.18, 0.12, "flat")
+
+
+def bird_face(happy):
+    def draw(o, p, w, h):           # Level 6's bird: fed, or left hungry
+        rx, ry = 0.6, 0.5
+        _patch(p, 0, ry * 0.35, rx * 0.52, ry * 0.3, light("#4FC3F7", 0.22))
+        eyes(p, 0, ry * 0.35, rx * 0.3, ry * 0.16, "happy" if happy else "sad")
+    return draw
+
+
+def thief_caught(o, p, w, h):       # Level 8's thief when the alarm rings
+    _patch(p, 0, -0.17, 0.12, 0.06, "#FFCC99")
+    mouth(p, 0, -0.17, 0.16, "o")
+
+
+def reindeer_face(happy):
+    def draw(o, p, w, h):           # Christmas 3's reindeer: its nose found, or an antler rubbed off
+        eyes(p, 0, 0, 0.22, 0.07, "happy" if happy else "sad")
+        if happy: cheeks(p, 0, -0.12, 0.3, 0.05)
+    return draw
+
+
+# template: [(object the face goes with, its field, the face's picture box, its drawing order, drawing, whether the
+# object itself is hidden then: a face of its own replaces it, else the new face is drawn over the character's)]
+LEVEL_FACES = {
+    "Level 0004": [("head", "partShowLose", (0.8, 0.8), 2, sleeper_cold, False)],
+    "Level 0006": [("bird", "partShowWin", (1.3, 1.1), -1, bird_face(True), False),
+                   ("bird", "partShowLose", (1.3, 1.1), -1, bird_face(False), False)],
+    "Level 0008": [("thiefHead", "partShowLose", (0.7, 0.7), 1, thief_caught, False)],
+    "Bonus/Christmas/Level 3": [("eyes", "partShowWin", (0.8, 0.3), -1, reindeer_face(True), True),
+                                ("eyes", "partShowLose", (0.8, 0.3), -1, reindeer_face(False), True)],
+}
+
+
+def add_faces(rel, m):
+    """Drawing and physics maps: a character's face shown with the win or the loss, beside the object it belongs to."""
+    def siblings(objs):
+        for o in objs:
+            yield objs, o
+            yield from siblings(o.get("children", []))
+
+    for host_id, field, box, order, fn, replaces in LEVEL_FACES.get(rel, []):
+        found = next(((lst, o) for lst, o in siblings(m["objects"]) if o["id"] == host_id), None)
+        if found is None: continue
+        lst, host = found
+        win = field == "partShowWin"
+        oid = host_id + ("Win" if win else "Lose")
+        if any(o["id"] == oid for o in _walk(m["objects"])): continue
+        face = {"id": oid, "active": False, "sprite": {"shape": "rect", "size": list(box), "order": order}, "_draw": fn}
+        if "pos" in host: face["pos"] = host["pos"]
+        lst.insert(lst.index(host) + 1, face)
+        m[field] = list(m.get(field) or []) + [oid]
+        if replaces:
+            hide = "partHideWin" if win else "partHideLose"
+            if host_id not in (m.get(hide) or []): m[hide] = list(m.get(hide) or []) + [host_id]
+
+
 def add_reactions(rel, m):
     """The story character's face turns happy at the right pick and sad at the wrong one, with the heart or dizzy mark."""
     if rel not in REACT: return
@@ -1715,14 +1786,18 @@ def _refs(m):
 def picture_of(rel, o):
     """The SVG of one object and the sprite that shows its PNG."""
     sp = o["sprite"]
+    original = dict(sp)
     w, h = sized(o)
     d = o.get("destructible")
     ppu = d.get("pixelsPerUnit", PPU) if d else PPU
     fn = o.pop("_draw", None) or look(rel, o)
-    if not d and hasattr(fn, "box"):
+    free = not d and "collider" not in o   # a box collider without a size takes the picture's
+    if free and hasattr(fn, "box"):
         # A character drawn past its object's box (ears, whiskers); the box only ever grows.
         w, h = max(w, fn.box[0]), max(h, fn.box[1])
-    p = Pen(w, h, ppu)
+    # Small parts (eyes, mouths, beaks) are drawn with a margin, so strokes past their box are not cut off.
+    pad = PAD if free and min(w, h) < 1.2 else 0.0
+    p = Pen(w + 2 * pad, h + 2 * pad, ppu)
     # A see-through colour stays on the renderer (the hint blink and cut bitmaps work on it), the picture opaque.
     a = alpha(sp["color"]) if "color" in sp else 1.0
     if a < 1: sp["color"] = solid(sp["color"])
@@ -1732,7 +1807,7 @@ def picture_of(rel, o):
     path = os.path.join(SVG, name + ".svg")
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, "w", encoding="utf-8") as fh:
-        fh.write(p.svg())
+        fh.write(p.svg(meta={"sprite": {k: v for k, v in original.items() if k not in ("order", "mask")}}))
     s = {"image": f"Art/Levels/{name}.png"}
     if not d: s["pixelsPerUnit"] = ppu
     if a < 1: s["color"] = "#FFFFFF%02X" % round(a * 255)
@@ -1774,6 +1849,11 @@ def dress_object(rel, o):
         anim = hand_motion(rel, o)
         if anim: o["animator"] = anim
         return True
+    if isinstance(sp, dict) and sp.get("image") == f"Art/Levels/{rel}/{o['id']}.png":
+        # Drawn before: its source keeps the shape it was drawn from, so it is drawn again from that.
+        meta = read_meta(os.path.join(SVG, rel, o["id"] + ".svg"))
+        if meta and "sprite" in meta:
+            o["sprite"] = sp = {**meta["sprite"], **{k: v for k, v in sp.items() if k in ("order", "mask")}}
     if not isinstance(sp, dict) or "shape" not in sp: return False
     if o["id"] == "emoji":
         size = sp.get("size", [0.8, 0.8])[0]
@@ -1786,8 +1866,9 @@ def dress_object(rel, o):
 CHOICES = {"Bonus/Story/Level 1": ("choice_sunglasses", "choice_umbrella")}
 
 
-def dress(rel, m):
-    """Turns every shape of a template (a dict as the generator builds it) into its picture."""
+def dress(rel, m, faces=True):
+    """Turns every shape of a template (a dict as the generator builds it) into its picture; with faces, adds the
+    faces its characters show at the win and the loss (hand-written templates keep their own objects)."""
     refs = _refs(m)
     fold = set(FOLDED.get(rel, []))
 
@@ -1808,7 +1889,9 @@ def dress(rel, m):
         return out
 
     m["objects"] = prune(m["objects"])
-    add_reactions(rel, m)
+    if faces:
+        add_reactions(rel, m)
+        add_faces(rel, m)
     for o in _walk(m["objects"]):
         dress_object(rel, o)
     # Sources of objects gone from the template go too (dressed objects keep theirs, drawn once).
@@ -1835,7 +1918,7 @@ def dress_file(rel):
         text = fh.read()
     m = json.loads(text)
     before = {o["id"]: json.loads(json.dumps(o)) for o in _walk(m["objects"])}
-    dress(rel, m)
+    dress(rel, m, faces=False)
     for o in _walk(m["objects"]):
         old = before[o["id"]]
         if old.get("sprite") == o.get("sprite"): continue

@@ -4,6 +4,11 @@ Drawings are made in template units with the centre at the object's position and
 lines up with the object it dresses; the pen turns that into an SVG of W x H pixels.
 """
 
+import html
+import json
+import os
+import re
+
 INK = "#3B2A2A"        # outline ink, mixed into each fill's own outline colour
 LINE = 0.05            # outline weight in template units, the same on every level
 PPU = 160              # pixels a template unit for level pictures (about one screen pixel a pixel)
@@ -118,11 +123,22 @@ class Pen:
         self.body.append(s)
         return self
 
-    def svg(self):
+    def svg(self, meta=None):
+        """The SVG text; meta (plain data) is kept in its metadata, for the tools that read a source back."""
         t = f'translate({f(self.W / 2)},{f(self.H / 2)}) scale({f(self.ppu)},{f(-self.ppu)})'
         defs = f"<defs>{''.join(self.defs)}</defs>" if self.defs else ""
+        md = "<metadata>" + html.escape(json.dumps(meta, sort_keys=True)) + "</metadata>" if meta is not None else ""
         return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{self.W}" height="{self.H}" viewBox="0 0 {self.W} {self.H}">'
-                f'{defs}<g transform="{t}">\n' + "\n".join(self.body) + "\n</g></svg>\n")
+                f'{md}{defs}<g transform="{t}">\n' + "\n".join(self.body) + "\n</g></svg>\n")
+
+
+def read_meta(path):
+    """The metadata an SVG of this pen keeps, or None."""
+    if not os.path.exists(path): return None
+    with open(path, encoding="utf-8") as fh:
+        text = fh.read()
+    m = re.search(r"<metadata>(.*?)</metadata>", text, re.S)
+    return json.loads(html.unescape(m.group(1))) if m else None
 
 
 # ---- faces: one set of eyes and mouths for every character ----
