@@ -87,7 +87,8 @@ public sealed class WindowHost : IDisposable
             if (options.Frames == 0) RL.SetTargetFPS(target);
 
             // Fixed-frame runs (checks, screenshots) have no player to leave the window.
-            if (options.Frames == 0) focus.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
+            // A modal test ad keeps the app paused until it closes, whatever the focus does meanwhile.
+            if (options.Frames == 0 && ads?.Modal != true) focus.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
 
             bool f12 = FeedInput();
             HoldBackLibraryCapture();

@@ -22,6 +22,9 @@ internal sealed class AdPresenter
 
     public AdPresenter(AdStage stage) => this.stage = stage;
 
+    /// <summary>A full-screen ad is up: the app stays paused until it closes.</summary>
+    public bool Modal => stage.Modal != null;
+
     /// <summary>
     /// Feeds the pointer (logical pixels, origin top-left); true when the ads take it, so the game must see no press.
     /// A press that began on an ad stays with the ads until it is released.

@@ -17,6 +17,8 @@ public sealed class DesktopAdsClient : StandInAdsClient
         Stage = stage;
         random = new Random(config.Seed);
         PauseAppOnFullScreen = true;
+        // As on a phone: the app is back in front before the ad reports its close.
+        ResumeBeforeClosedEvent = true;
         ClickAwayTime = TimeSpan.FromSeconds(config.ClickAwaySeconds);
         PaidMicros = config.PaidMicros;
         PaidCurrency = config.Currency;

@@ -121,6 +121,7 @@ public class DesktopAdsTests
         h.Run(0.5f);
         var events = new List<string>();
         ad!.OnAdFullScreenContentOpened += () => events.Add("opened");
+        // As on a phone, the app is back in front (not paused) when the close arrives.
         ad.OnAdFullScreenContentClosed += () => events.Add("closed " + h.Host.Engine.ApplicationPaused);
         ad.Show();
         h.Run(0.5f);
@@ -138,10 +139,10 @@ public class DesktopAdsTests
         Assert.True(panel.Close());
         h.Frames(1);
         Assert.Null(stage.Modal);
-        Assert.Equal(new[] { "opened", "closed True" }, events);
+        Assert.Equal(new[] { "opened", "closed False" }, events);
         Assert.Equal(new[] { true, false }, pause.Calls);
         h.Run(10);
-        Assert.Equal(new[] { "opened", "closed True" }, events);
+        Assert.Equal(new[] { "opened", "closed False" }, events);
     }
 
     [Theory]
