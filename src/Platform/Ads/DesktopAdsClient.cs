@@ -42,12 +42,6 @@ public sealed class DesktopAdsClient : StandInAdsClient
             : LoadOutcome.Fail(after, s.FailureCode, s.FailureMessage);
     }
 
-    protected override int ScreenWidthDp() => (int)Math.Round(Screen.LogicalWidth / Density);
-    protected override int ScreenHeightDp() => (int)Math.Round(Screen.LogicalHeight / Density);
-
-    /// <summary>Logical pixels per dp, from the device's dpi.</summary>
-    public static float Density => (GameEngine.Current?.Options.Dpi ?? 420f) / 160f;
-
     protected override void BeginShow(StandInFullScreenAd ad)
     {
         Delivery.Later(TimeSpan.FromMilliseconds(250), () =>

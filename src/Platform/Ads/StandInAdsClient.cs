@@ -113,8 +113,11 @@ public abstract class StandInAdsClient : IAdsClient
     }
 
     /// <summary>Screen size in dp: the logical screen over the density.</summary>
-    protected virtual int ScreenWidthDp() => 411;
-    protected virtual int ScreenHeightDp() => 731;
+    protected virtual int ScreenWidthDp() => (int)Math.Round(Screen.LogicalWidth / Density);
+    protected virtual int ScreenHeightDp() => (int)Math.Round(Screen.height / Density);
+
+    /// <summary>Logical pixels per dp, from the device's dpi.</summary>
+    public static float Density => Screen.dpi / 160f;
 
     public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position)
     {

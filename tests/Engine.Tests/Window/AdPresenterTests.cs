@@ -87,8 +87,8 @@ public sealed class AdPresenterTests : IDisposable
         view.OnAdClicked += () => clicks++;
 
         var strip = AdLayout.Banner(view);
-        Assert.Equal(Screen.LogicalHeight, strip.Y + strip.H, 1);
-        Assert.True(strip.H > 64 * DesktopAdsClient.Density);
+        Assert.Equal(Screen.height, strip.Y + strip.H, 1);
+        Assert.True(strip.H > 64 * StandInAdsClient.Density);
         Tap(new Vector2(540, 300), out var takenAbove);
         Assert.False(takenAbove);
 
@@ -96,7 +96,7 @@ public sealed class AdPresenterTests : IDisposable
         Assert.True(takenCollapse);
         Assert.False(view.Expanded);
         var collapsed = AdLayout.Banner(view);
-        Assert.Equal(64 * DesktopAdsClient.Density, collapsed.H, 1);
+        Assert.Equal(64 * StandInAdsClient.Density, collapsed.H, 1);
 
         Tap(Centre(collapsed), out var takenStrip);
         host.RunFrames(2);
