@@ -237,7 +237,7 @@ def level_4():
 
 
 def level_7():
-    objs = backdrop("#CFE8FF", "#FFFFFF") + [
+    objs = backdrop("#CFE8FF", "#B0BEC5") + [
         R("body", 0, 0.2, 3.2, 0.8, "#E53935", -2),
         R("cabin", -0.2, 0.8, 1.8, 0.6, "#E53935", -2),
         R("window", -0.2, 0.8, 1.5, 0.4, "#B3E5FC", -1),
@@ -245,8 +245,10 @@ def level_7():
         C("wheel2", 1.0, -0.25, 0.6, 0.6, "#263238", -1),
         C("lights", 1.55, 0.3, 0.25, 0.25, "#FFF59D", 4, active=False),
         cover("snow", 0, 0.45, 3.8, 1.9, "#FAFAFA", 2, "circle"),
-        cover("snowman", 1.9, -1.55, 0.8, 1.1, "#E3F2FD", 2, "circle"),
+        cover("snowman", 1.9, -1.55, 0.8, 1.1, "#FFFFFF", 2, "circle"),
         obj("snowmanNose", 1.75, -1.25, sprite=spr("poly", 0.3, 0.12, "#FF7043", 3, "out", [(0.0, 0.06), (0.0, -0.06), (-0.3, 0.0)])),
+        C("snowmanEyes", 1.9, -1.12, 0.3, 0.07, "#263238", 3, "out"),
+        R("snowmanHat", 1.9, -0.95, 0.45, 0.2, "#37474F", 3, "out"),
         R("puddle", 1.9, -2.0, 1.0, 0.2, "#90CAF9", 4, active=False),
         win_star(0, 2.0),
     ]
@@ -563,6 +565,13 @@ def plank_on_posts(id, x0, x1, y, h=0.3, color="#A1887F", post="#795548"):
             pieces(erasable(id, (x0 + x1) / 2, y, x1 - x0, h, color))]
 
 
+def rope(id, x, y, w, hook_l, hook_r, h=0.15, color="#BCAAA4"):
+    """A rope tied to a hook at each end: whole it holds, cut it and each half hangs from its own hook."""
+    o = erasable(id, x, y, w, h, color)
+    o["hingeJoint"] = [{"connectedBody": hook_l, "anchor": [t(-w / 2 + 0.1), 0]}, {"connectedBody": hook_r, "anchor": [t(w / 2 - 0.1), 0]}]
+    return o
+
+
 def cut_across(x, y, h=0.3):
     """The swipe a player makes to cut a plank: straight down across it."""
     return [[x, y + h / 2 + 0.3], [x, y - h / 2 - 0.3]]
@@ -595,7 +604,7 @@ def level_3():
         # The key is frozen in a snowball; only its tip glints out. It shows when the snowball lands in the chest.
         obj("key", -0.6, 1.3, tag="ObjectTarget",
             collider={"type": "circle", "radius": t(0.25)}, body={"type": "Kinematic"},
-            children=[obj("keyPic", 0, 0, rot=20, sprite=spr("poly", 0.7, 0.3, "#FFB300", 3, points=[(-0.35, -0.15), (0.1, -0.15), (0.1, -0.05), (0.35, -0.05), (0.35, 0.05), (0.1, 0.05), (0.1, 0.15), (-0.35, 0.15)])),
+            children=[obj("keyPic", 0.08, 0.02, rot=20, sprite=spr("poly", 0.48, 0.2, "#FFB300", 3, points=[(-0.24, -0.1), (0.07, -0.1), (0.07, -0.03), (0.24, -0.03), (0.24, 0.03), (0.07, 0.03), (0.07, 0.1), (-0.24, 0.1)])),
                       C("snowball", 0, 0, 0.5, 0.5, "#FAFAFA", 4)]),
         wall("chestFloor", 0, -1.8, 1.6, 0.15, "#6D4C41"),
         R("chestBox", 0, -1.45, 1.6, 0.6, "#8D6E63", -1),
@@ -632,8 +641,8 @@ def level_5():
 
 def level_6():
     objs = backdrop("#FFF8E1") + [
-        wall("hookL", -2.0, 1.0, 0.2, 0.35, "#5D4037"), wall("hookR", 2.0, 1.0, 0.2, 0.35, "#5D4037"),
-        pieces(erasable("rope", 0, 1.25, 4.1, 0.15, "#BCAAA4")),
+        wall("hookL", -2.05, 1.3, 0.2, 0.35, "#5D4037"), wall("hookR", 2.05, 1.3, 0.2, 0.35, "#5D4037"),
+        pieces(rope("rope", 0, 1.25, 4.1, "hookL", "hookR")),
         ball("candy", 0, 1.575, 0.25, "#EC407A"),
         near_miss(0, 2.2), cut_hint(0.35, 1.25),
         C("bird", 0, -1.35, 1.3, 1.1, "#4FC3F7", -2),
@@ -716,8 +725,7 @@ def level_11():
 
 def level_12():
     objs = backdrop("#F3E5F5", "#CE93D8") + [
-        wall("postL", -2.2, 1.7, 0.2, 1.0),
-        pieces(erasable("plank", -1.3, 2.1, 1.8, 0.25, "#A1887F")),
+    ] + plank_on_posts("plank", -2.3, -0.4, 2.1, 0.25) + [
         ball("ball", -1.4, 2.475, 0.25),
         wall("belt", -0.6, 0.0, 3.6, 0.2, "#616161"),
         obj("push", -0.6, 0.35, sprite=spr("rect", 3.4, 0.5, "#FFEB3B44", -1),
@@ -732,11 +740,12 @@ def level_12():
         obj("gate", checkCorners={"cornersCheck": ["gateTop", "gateLow"], "otherCorners": ["gateBar"]}),
         near_miss(-1.4, 2.9), IMG("hintGate", 1.5, 1.55, "hint_arrow", 0.5, 15, active=False),
     ] + cup("hoop", 1.9, -1.7, 1.0, "#26A69A") + [win_star(0, -0.8)]
-    m = physics("Level 0012", 12, "Open the red gate and let the belt carry the ball", objs, can_move=["ball"], can_erase=["plank"],
-                win=["hoop"], cap=goal_cap((1.9, -1.6, 1.0, 0.8)), animWin=["winStar"], partShowLose=["nearMiss"], partHint=["hintGate"])
+    m = physics("Level 0012", 12, "In one stroke, cut the plank and open the red gate", objs, can_move=["ball"], can_erase=["plank"],
+                win=["hoop"], erase_moves=True, cap=goal_cap((1.9, -1.6, 1.0, 0.8)), animWin=["winStar"], partShowLose=["nearMiss"], partHint=["hintGate"])
     write("Level 0012", m, [
-        case("win", "cut the plank, then rub the gate", [[-1.6, 2.1], [-1.2, 2.1], [1.5, 0.9], [1.5, 0.2]]),
-        case("lose", "cut the plank away from the ball", [[-0.6, 2.1], [-0.45, 2.1]]),
+        case("win", "cut across the plank, then rub the gate", cut_across(-1.05, 2.1, 0.25) + [[1.5, 0.9], [1.5, 0.2]]),
+        case("lose", "cut across the plank, but leave the gate shut", cut_across(-1.05, 2.1, 0.25)),
+        case("lose", "graze the top of the plank", nick(-2.0, 2.1, 0.25)),
         case("reload", "slash from the plank into the hoop", [[-1.4, 2.5], [-1.4, 1.8], [1.9, -1.6]]),
     ], scrub="reload")
 
@@ -793,7 +802,9 @@ def level_20():
     for i, x in enumerate((-0.5, 0.5)):
         crates.append(obj(f"crate{i}", x, 1.0, tag="ObjectTarget", sprite=spr("rect", 0.6, 0.6, "#FFB74D", 3),
                           collider={"type": "box", "size": [t(0.6), t(0.6)]}, body={"type": "Kinematic"},
-                          children=[R(f"label{i}", 0, 0, 0.3, 0.3, "#E65100", 4)]))
+                          children=[R(f"label{i}", 0, 0, 0.3, 0.3, "#E65100", 4)]
+                          # The glued crate shows its glue: a white bead along its foot.
+                          + ([R("glueBead", 0, -0.3, 0.66, 0.1, "#FAFAFA", 5)] if i == 1 else [])))
     objs = backdrop("#ECEFF1", "#B0BEC5") + [
         wall("ledgeL", -2.0, 0.45, 1.2, 0.3, "#78909C"), wall("ledgeR", 2.0, 0.45, 1.2, 0.3, "#78909C"),
         pieces(erasable("shelf", 0, 0.55, 3.4, 0.3, "#A1887F")),
@@ -807,7 +818,7 @@ def level_20():
     m = physics("Level 0020", 20, "Drop the loose crate into the cart", objs, can_move=["crate0", "crate1"], can_erase=["shelf"],
                 win=["cart"], erase_moves=True, jointObj="glue", animWin=["winStar"], partShowLose=["nearMiss"], partHint=["hintCut"])
     write("Level 0020", m, [
-        case("win", "cut the shelf under the loose crate", [[-0.8, 0.55], [-0.2, 0.55]]),
+        case("win", "cut across the shelf between the crates", cut_across(0.0, 0.55)),
         case("lose", "chip the end of the shelf", [[1.45, 0.75], [1.6, 0.75]]),
     ], scrub="lose")
 

@@ -13,7 +13,6 @@ using UText = Erasewise.Engine.UI.Text;
 using UImage = Erasewise.Engine.UI.Image;
 using TextLayout = Erasewise.Engine.Typography.TextLayout;
 using FittedText = Erasewise.Engine.Typography.FittedText;
-using TextFit = Erasewise.Engine.Typography.TextFit;
 using VerticalAlign = Erasewise.Engine.Typography.VerticalAlign;
 using BidiLine = Erasewise.Engine.Typography.BidiLine;
 
@@ -263,7 +262,7 @@ internal sealed class UiPass
         text.Require(font, s);
         var fitted = s.Length == 0
             ? new FittedText(text.Layout(font, s, Math.Max(1, t.fontSize), 0f, t.lineSpacing), Math.Max(1, t.fontSize), true)
-            : TextFit.Fit(font.Chain, t, local.width, local.height);
+            : text.Fit(font, s, Math.Max(1, t.fontSize), t.MinFontSize, local.width, local.height, t.wrap, t.lineSpacing);
         var layout = fitted.Layout;
         float fontSize = fitted.Size;
         var localToTarget = Matrix3x2.CreateScale(uiScale) * Matrix3x2.CreateTranslation(topLeft) * toTarget;

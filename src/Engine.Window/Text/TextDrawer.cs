@@ -16,6 +16,7 @@ internal sealed class TextDrawer : IDisposable
     readonly Dictionary<string, ChainFont> fonts = new();
     readonly Dictionary<(ChainFont, string, float, float, float), TextLayout> layouts = new();
     readonly Dictionary<string, string> shaped = new();
+    readonly Dictionary<(ChainFont, string, float, float, float, float, bool, float), FittedText> fits = new();
 
     public TextDrawer(Func<string, byte[]?> load) => library = new FontLibrary(load);
 
@@ -76,6 +77,17 @@ internal sealed class TextDrawer : IDisposable
         return layout;
     }
 
+    /// <summary>A text fitted into a box (shrunk, then wrapped), remembered: a text that does not change is fitted once.</summary>
+    public FittedText Fit(ChainFont font, string text, float size, float minSize, float boxWidth, float boxHeight, bool wrap, float lineSpacing)
+    {
+        var key = (font, text, size, minSize, boxWidth, boxHeight, wrap, lineSpacing);
+        if (fits.TryGetValue(key, out var fitted)) return fitted;
+        if (fits.Count > 4096) fits.Clear();
+        fitted = TextFit.Fit((s, w) => Layout(font, text, s, w, lineSpacing), size, minSize, boxWidth, boxHeight, wrap);
+        fits[key] = fitted;
+        return fitted;
+    }
+
     /// <summary>Draws a laid-out text in a box (logical pixels, top-left origin) placed into the target by <paramref name="toTarget"/>.</summary>
     public void Draw(ChainFont font, TextLayout layout, float size, Vector2 boxTopLeft, Vector2 boxSize,
         HorizontalAlign h, VerticalAlign v, Color color, Matrix3x2 toTarget, Color? outline = null, Vector2 outlineDistance = default)
@@ -118,5 +130,6 @@ internal sealed class TextDrawer : IDisposable
         foreach (var f in fonts.Values) f.Dispose();
         fonts.Clear();
         layouts.Clear();
+        fits.Clear();
     }
 }

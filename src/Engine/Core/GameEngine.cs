@@ -150,7 +150,11 @@ public sealed class GameEngine : IDisposable
             ProcessDestroys(false);
             Scenes.EndOfFrame();
             Lifecycle.Compact();
-            if (Prefs.Dirty) Prefs.Save();
+            if (Prefs.Dirty)
+            {
+                if (Prefs is MemoryPreferenceStore store) store.AutoSave();
+                else Prefs.Save();
+            }
         }
         finally
         {

@@ -43,15 +43,22 @@ internal static class PreferenceFileReader
         int pos = 0;
         if (b.StartsWith("\uFEFF"u8)) pos = 3;
         pos = SkipWs(b, pos);
-        if (pos >= b.Length || b[pos] != (byte)'{')
+        if (pos >= b.Length)
         {
-            problems.Add(pos >= b.Length ? "the file is empty" : "it is not a JSON object: " + Snippet(b, pos));
+            problems.Add("the file is empty");
             return Verdict.Unreadable;
         }
-        pos++;
 
         int section = -1, lastSection = -1, kept = 0;
         bool inSection = false, damaged = false, dropped = false, closed = false, inError = false;
+        if (b[pos] == (byte)'{') pos++;
+        else
+        {
+            // Not an object from its first byte: whatever entries follow are still worth reading.
+            damaged = inError = true;
+            problems.Add("it does not begin as a JSON object: " + Snippet(b, pos));
+            if (b[pos] != (byte)'"') pos = SkipToQuote(b, pos);
+        }
         while (true)
         {
             pos = SkipWs(b, pos);
@@ -131,7 +138,10 @@ internal static class PreferenceFileReader
                     }
                     if (section != Ignored)
                     {
-                        if (Take(section, m, ints, floats, strings, out var why)) kept++;
+                        // Just after damage an entry may be the tail of a broken one ("Current" + "Chapter"):
+                        // it does not replace an entry already read.
+                        if (inError && Has(section, m.Key, ints, floats, strings)) Drop(problems, section, m.Key, "a piece of a damaged entry", b, m, ref dropped);
+                        else if (Take(section, m, ints, floats, strings, out var why)) kept++;
                         else Drop(problems, section, m.Key, why, b, m, ref dropped);
                     }
                     inError = false;
@@ -143,13 +153,21 @@ internal static class PreferenceFileReader
             damaged = true;
             if (!inError) problems.Add($"unreadable text at byte {pos} skipped: {Snippet(b, pos)}");
             inError = true;
-            int next = b[(pos + 1)..].IndexOf((byte)'"');
-            if (next < 0) break;
-            pos += 1 + next;
+            pos = SkipToQuote(b, pos);
         }
         if (damaged && !closed && kept == 0) return Verdict.Unreadable;
         return damaged || dropped ? Verdict.Damaged : Verdict.Clean;
     }
+
+    private static int SkipToQuote(ReadOnlySpan<byte> b, int pos)
+    {
+        if (pos >= b.Length) return b.Length;
+        int next = b[(pos + 1)..].IndexOf((byte)'"');
+        return next < 0 ? b.Length : pos + 1 + next;
+    }
+
+    private static bool Has(int section, string key, Dictionary<string, int> ints, Dictionary<string, float> floats, Dictionary<string, string> strings)
+        => section switch { 0 => ints.ContainsKey(key), 1 => floats.ContainsKey(key), _ => strings.ContainsKey(key) };
 
     private static int NextSection(ref int lastSection)
     {

@@ -39,8 +39,12 @@ public class MemoryPreferenceStore : IPreferenceStore
     protected readonly Dictionary<string, int> ints = new();
     protected readonly Dictionary<string, float> floats = new();
     protected readonly Dictionary<string, string> strings = new();
-    public bool Dirty { get; protected set; }
+    private bool dirty;
+    public bool Dirty { get => dirty; protected set { dirty = value; if (value) Changes++; } }
     public int Saves { get; private set; }
+
+    /// <summary>Counts changes, so a store can tell whether anything changed since its last try.</summary>
+    public long Changes { get; private set; }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
     public bool TryGetInt(string key, out int value) => ints.TryGetValue(key, out value);
@@ -57,6 +61,9 @@ public class MemoryPreferenceStore : IPreferenceStore
     private bool Remove(string key) => ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
 
     public virtual void Save() { Dirty = false; Saves++; }
+
+    /// <summary>The engine's save at the end of a frame that changed something; a store may put it off.</summary>
+    public virtual void AutoSave() => Save();
 
     public IReadOnlyCollection<string> Keys => ints.Keys.Concat(floats.Keys).Concat(strings.Keys).ToArray();
 
@@ -92,6 +99,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private readonly ArrayBufferWriter<byte> buffer = new(16 * 1024);
     private readonly List<string> keyScratch = new();
     private string? lastError;
+    private long changesAtFailure = -1;
+    private long failedAt;
+
+    /// <summary>After a failed save, the frame-end save tries again at the next change or after this many milliseconds.</summary>
+    public const int RetryAfterMs = 1000;
+    internal Func<long> Milliseconds = () => Environment.TickCount64; // test seam: the clock of the retry
     internal Action? BeforeRename; // test seam: simulate a crash between write and rename
     internal Func<string, Stream> OpenTemporary = p => new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None); // test seam: a full disk
 
@@ -205,6 +218,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             File.Move(tmpPath, path, overwrite: true);
             base.Save();
             lastError = null;
+            changesAtFailure = -1;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -216,8 +230,18 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             // The engine retries at the end of every frame; say it once, not sixty times a second.
             if (ex.Message != lastError) Log.Error($"Preferences could not be written to {path}: {ex.Message}");
             lastError = ex.Message;
+            changesAtFailure = Changes;
+            failedAt = Milliseconds();
             Notify(PreferenceNotice.NotSaved);
         }
+    }
+
+    // A disk that refused the last save is not asked sixty times a second (each try flushes to disk):
+    // the next change tries at once, and without one the save is tried again after a while.
+    public override void AutoSave()
+    {
+        if (changesAtFailure == Changes && Milliseconds() - failedAt < RetryAfterMs) return;
+        Save();
     }
 
     private List<string> Sorted(IEnumerable<string> keys)

@@ -243,11 +243,5 @@ namespace Orvane.Services.Advertisement
                 Log.Info("Orvane: All priority ads loaded");
             }
         }
-
-        /// <summary>Shows or hides the services host's loading-ad screen around a full-screen ad's start.</summary>
-        internal static void ShowLoadingPanel(bool isShow)
-        {
-            if (ServicesManager.instance != null) ServicesManager.instance.ShowLoadingAd(isShow);
-        }
     }
 }

@@ -32,6 +32,9 @@ namespace Orvane.Services.Advertisement
             else waitingList.Add(unit);
         }
 
+        /// <summary>The unit waits in the queue or its queued load is running.</summary>
+        public static bool IsQueued(AdBase unit) => waitingList.Contains(unit) || loadingList.Contains(unit);
+
         /// <summary>
         /// A load of the unit ended. Only a slot the queue gave is released, and waiting units start only while
         /// a slot is free: loads started outside the queue must not push it past its limit.

@@ -78,7 +78,8 @@ namespace Orvane.Services.Advertisement
             // The back-off is not reset here: a later failure goes on from the step reached.
         }
 
-        void RenderAd()
+        /// <summary>Renders the loaded ad into its template at its anchor.</summary>
+        public void RenderAd()
         {
             if (nativeOverlayAd == null) return;
             Log.Info(ADMOB_LABEL + "Rendering Native Overlay ad " + name);
@@ -101,6 +102,13 @@ namespace Orvane.Services.Advertisement
             {
                 Log.Info(ADMOB_LABEL + "was clicked.");
                 IsAdClicked = true;
+            };
+            ad.OnAdFullScreenContentOpened += () => Log.Info(ADMOB_LABEL + "full screen content opened.");
+            ad.OnAdFullScreenContentClosed += () =>
+            {
+                Log.Info(ADMOB_LABEL + "full screen content closed.");
+                // Reloaded whatever its auto-reload says.
+                this.RequestLoadAd();
             };
         }
 

@@ -172,7 +172,8 @@ public static class GameSceneBuilder
         hud.adsHint = adsHint.ToArray();
         hud.countHint = counts.ToArray();
 
-        var lose = Ui.Rect(root, "LoseControls", new Vector2(0, 660), new Vector2(600, 200), Bottom);
+        // Under the play area, clear of the loss face that the level shows.
+        var lose = Ui.Rect(root, "LoseControls", new Vector2(0, 330), new Vector2(600, 200), Bottom);
         var bigReplay = Ui.Word(Ui.Btn(lose, "ReplayBig", "btn_green", Vector2.Zero, new Vector2(560, 170), "Replay", 64, "replay"), languageNames.Replay);
         hud.btnLose = lose.gameObject;
         lose.gameObject.SetActive(false);
@@ -246,7 +247,7 @@ public static class GameSceneBuilder
         panel.raycastTarget = true;
         var gear = Ui.Btn(panel.transform, "Settings", "round_blue", new Vector2(-70, 30), new Vector2(130, 130), icon: "gear");
         var back = Ui.Btn(panel.transform, "BackToChapters", "round_orange", new Vector2(75, 30), new Vector2(130, 130), icon: "list");
-        Ui.Txt(panel.transform, "Hint", "Chapters", 36, new Vector2(0, -90), new Vector2(300, 60));
+        Ui.Word(Ui.Txt(panel.transform, "Hint", "Chapters", 36, new Vector2(0, -90), new Vector2(300, 60)), languageNames.Chapters);
         gear.onClick.AddListener(ui.OpenSetting);
         back.onClick.AddListener(() => ui.CloseSettingChap(true));
         var anim = panel.gameObject.AddComponent<Animator>();
@@ -405,8 +406,8 @@ public static class GameSceneBuilder
         var item = row.gameObject.AddComponent<ChapterItem>();
         item.chapterImg = Ui.Img(row.transform, "Picture", null, new Vector2(-270, 0), new Vector2(330, 220));
         // Right of the picture: number, title, then the lock or play line, one above the other.
-        item.chapTxt = Ui.Txt(row.transform, "Number", "", 40, new Vector2(177, 120), new Vector2(545, 50), Ui.Soft);
-        item.titleTxt = Ui.Txt(row.transform, "Title", "", 60, new Vector2(177, 52), new Vector2(545, 75));
+        item.chapTxt = Ui.Txt(row.transform, "Number", "", 40, new Vector2(172, 112), new Vector2(534, 50), Ui.Soft);
+        item.titleTxt = Ui.Txt(row.transform, "Title", "", 60, new Vector2(172, 49), new Vector2(534, 74));
 
         var locked = Ui.Rect(row.transform, "Locked", new Vector2(165, -70), new Vector2(560, 160));
         Ui.Img(locked, "Lock", "round_gray", new Vector2(-210, 0), new Vector2(110, 110));

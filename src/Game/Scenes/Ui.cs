@@ -57,7 +57,9 @@ public static class Ui
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         // The label takes the room beside the icon, so a long word shrinks instead of running under it.
-        float left = -size.X / 2 + 20, right = size.X / 2 - 20;
+        // Rounded ends: the label keeps clear of them too.
+        float margin = Math.Max(20, size.Y * 0.2f);
+        float left = -size.X / 2 + margin, right = size.X / 2 - margin;
         if (icon != null)
         {
             float s = Math.Min(size.X, size.Y) * 0.62f;

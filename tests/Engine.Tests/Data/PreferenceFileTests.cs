@@ -356,4 +356,31 @@ public class PreferenceFileTests : IDisposable
         Assert.True(new FilePreferenceStore(File_).TryGetInt("CurrentLevel", out var level10) && level10 == 10);
         Assert.Equal(new[] { PreferenceNotice.NotSaved }, told);
     }
+
+    [Fact]
+    public void After_a_failed_save_the_frame_end_tries_again_at_the_next_change_or_after_a_second_not_every_frame()
+    {
+        Directory.CreateDirectory(File_); // every rename fails
+        long now = 0;
+        var store = new FilePreferenceStore(File_) { Milliseconds = () => now };
+        int attempts = 0;
+        store.BeforeRename = () => attempts++;
+        using var host = new HeadlessHost(new MemoryContentSource(), prefs: store);
+
+        Prefs.SetInt("CurrentLevel", 3);
+        host.RunFrames(30);
+        Assert.Equal(1, attempts);
+        now += FilePreferenceStore.RetryAfterMs;
+        host.RunFrames(30);
+        Assert.Equal(2, attempts);
+        Prefs.SetInt("CurrentLevel", 4);
+        host.RunFrames(1);
+        Assert.Equal(3, attempts);
+
+        Directory.Delete(File_);
+        Prefs.SetInt("CurrentLevel", 5);
+        host.RunFrames(1);
+        Assert.False(store.Dirty);
+        Assert.True(new FilePreferenceStore(File_).TryGetInt("CurrentLevel", out var level) && level == 5);
+    }
 }

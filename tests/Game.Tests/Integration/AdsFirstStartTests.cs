@@ -77,6 +77,9 @@ public sealed class AdsFirstStartTests : IDisposable
         // Both priority units loaded well before the bar's 5 s: the splash ended early.
         Assert.Single(completions);
         Assert.True(completions[0] - splashStart < 4, $"the splash ended at {completions[0] - splashStart:0.00} s");
+        // The splash app-open ad was shown and closed before the completion; the interstitial was not tried.
+        Assert.Contains(ads.Calls, c => c == "Show AppOpen stub/app-open/AOA_SPLASH/a");
+        Assert.DoesNotContain(ads.Calls, c => c.StartsWith("Show Interstitial"));
         Assert.Single(Lines(), l => l == "Orvane: Load normal ads");
         host.RunSeconds(5);
         Assert.Single(Lines(), l => l == "Orvane: Load normal ads");
@@ -92,6 +95,7 @@ public sealed class AdsFirstStartTests : IDisposable
         Assert.Single(completions);
         Assert.InRange(completions[0] - splashStart, 5, 5.6);
         Assert.Empty(ads.Loads);
+        Assert.DoesNotContain(ads.Calls, c => c.StartsWith("Show"));
         Assert.False(AdsUtilities.loadAdsIsStarted);
         Assert.DoesNotContain("Orvane: Load normal ads", Lines());
     }

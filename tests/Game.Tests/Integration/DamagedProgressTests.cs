@@ -1,20 +1,13 @@
 using Erasewise.Engine;
 using Erasewise.Engine.Hosting;
 using Erasewise.Engine.UI;
-using Erasewise.Game.Scenes;
-using Erasewise.Platform;
-using Erasewise.Platform.Firebase;
-using Erasewise.Platform.Network;
 using Orvane.Services;
-using Orvane.Services.Advertisement;
-using Orvane.Services.Firebase;
 
 namespace Erasewise.Game.Tests.Integration;
 
 /// <summary>The game started as the program starts it, on a prefs.json that a crash, a full disk or a person left in a bad state.</summary>
 public sealed class DamagedProgressTests : IDisposable
 {
-    readonly string contentRoot = ContentRoot.Find() ?? throw new InvalidOperationException("content/ not found");
     readonly DirectoryInfo data = Directory.CreateTempSubdirectory("erasewise-progress-");
     readonly CapturingLogSink startLog = new();
     HeadlessHost? host;
@@ -34,20 +27,8 @@ public sealed class DamagedProgressTests : IDisposable
     {
         Log.AddSink(startLog); // the store reads its file before the host takes over the log
         store = new FilePreferenceStore(PrefsFile);
-        host = new HeadlessHost(new DirectoryContentSource(contentRoot), prefs: store);
-        FirebaseManager.ResetState();
-        FirebaseManager.WorkerScheduler = new Analytics.InlineScheduler();
-        var services = ServicesConfig.Load(Path.Combine(contentRoot, ServicesConfig.DefaultFileName), m => throw new InvalidOperationException(m));
-        DesktopFirebaseServices.Install(services, data.FullName, t => EngineTask.Delay((int)t.TotalMilliseconds), Log.Error);
-        AppServicesSetup.InstallDesktop(services);
-        NetworkPlatform.Source = new DesktopNetworkStatus(services.Connectivity, () => true);
-        OverlayTemplates.Register();
-        GameScenes.Register(host.Engine.Scenes);
-        host.LoadScene(GameScenes.Splash);
-        NetworkManager.Initialize();
-        FirebaseManager.Initialize();
-        Assert.True(host.RunUntil(() => { Watch(); return SceneManager.GetActiveScene().buildIndex == GameScenes.GameScene; }, 10));
-        Run(2 / 60f);
+        host = GameStart.Host(store, data.FullName);
+        Assert.True(GameStart.ToGameScreen(host, Watch));
         return host;
     }
 
@@ -133,10 +114,12 @@ public sealed class DamagedProgressTests : IDisposable
         Assert.True(store!.Dirty);
         Assert.Single(Lines(), l => l.StartsWith("Preferences could not be written", StringComparison.Ordinal));
 
+        // Room again: the next change is saved at the end of its frame.
         Directory.Delete(PrefsFile);
+        PrefManager.instance!.CurrentLevel = 5;
         Run(1 / 60f);
         Assert.False(store.Dirty);
-        Assert.True(new FilePreferenceStore(PrefsFile).TryGetInt("CurrentLevel", out var level) && level == 4);
+        Assert.True(new FilePreferenceStore(PrefsFile).TryGetInt("CurrentLevel", out var level) && level == 5);
         Assert.False(File.Exists(PrefsFile + ".tmp"));
     }
 

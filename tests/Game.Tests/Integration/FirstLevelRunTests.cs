@@ -2,37 +2,21 @@ using System.Numerics;
 using Erasewise.Engine;
 using Erasewise.Engine.Hosting;
 using Erasewise.Engine.UI;
-using Erasewise.Game.Scenes;
-using Erasewise.Platform;
-using Erasewise.Platform.Firebase;
 using Erasewise.Platform.Network;
 using Orvane.Services;
 using Orvane.Services.Advertisement;
-using Orvane.Services.Firebase;
 
 namespace Erasewise.Game.Tests.Integration;
 
 /// <summary>A first run as the program starts it: shipped content and services.json, splash, game screen, level 1 erased by pointer.</summary>
 public sealed class FirstLevelRunTests : IDisposable
 {
-    readonly string contentRoot = ContentRoot.Find() ?? throw new InvalidOperationException("content/ not found");
+    readonly string contentRoot = GameStart.ContentRoot;
     readonly DirectoryInfo data = Directory.CreateTempSubdirectory("erasewise-run-");
     readonly MemoryPreferenceStore store = new();
     readonly HeadlessHost host;
 
-    public FirstLevelRunTests()
-    {
-        host = new HeadlessHost(new DirectoryContentSource(contentRoot), prefs: store);
-        FirebaseManager.ResetState();
-        FirebaseManager.WorkerScheduler = new Analytics.InlineScheduler();
-        var services = ServicesConfig.Load(Path.Combine(contentRoot, ServicesConfig.DefaultFileName), m => throw new InvalidOperationException(m));
-        DesktopFirebaseServices.Install(services, data.FullName, t => EngineTask.Delay((int)t.TotalMilliseconds), Log.Error);
-        AppServicesSetup.InstallDesktop(services);
-        // The desktop connectivity stand-in, told that the machine is online whatever the test machine says.
-        NetworkPlatform.Source = new DesktopNetworkStatus(services.Connectivity, () => true);
-        OverlayTemplates.Register();
-        GameScenes.Register(host.Engine.Scenes);
-    }
+    public FirstLevelRunTests() => host = GameStart.Host(store, data.FullName);
 
     public void Dispose()
     {
@@ -54,11 +38,7 @@ public sealed class FirstLevelRunTests : IDisposable
             store.SetString("player_data", "1.0.0");
             store.SetInt("CurrentLevel", level);
         }
-        host.LoadScene(GameScenes.Splash);
-        NetworkManager.Initialize();
-        FirebaseManager.Initialize();
-        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == GameScenes.GameScene, 10));
-        host.RunFrames(2);
+        Assert.True(GameStart.ToGameScreen(host));
     }
 
     /// <summary>One stroke through the centres of the cells, in order.</summary>
@@ -183,11 +163,7 @@ public sealed class FirstLevelRunTests : IDisposable
     [Fact]
     public void Splash_to_game_screen_then_level_one_erased_by_a_stroke_won_and_next_loads_level_two()
     {
-        host.LoadScene(GameScenes.Splash);
-        NetworkManager.Initialize();
-        FirebaseManager.Initialize();
-        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == GameScenes.GameScene, 10));
-        host.RunFrames(2);
+        Assert.True(GameStart.ToGameScreen(host));
 
         var ui = UIController.instance!;
         var map = MapController.instance!;

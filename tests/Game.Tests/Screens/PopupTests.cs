@@ -109,6 +109,21 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void A_countdown_length_changed_in_one_run_is_five_seconds_again_in_the_next()
+    {
+        kit.Open();
+        TryAgainPop.timeWaiting = 2;
+        kit.Ui.againPop!.Show(true);
+        Assert.Equal("2", kit.Ui.againPop.countDownTxt!.text);
+        kit.Dispose();
+        kit = new GameKit();
+        kit.Open();
+        kit.Ui.againPop!.Show(true);
+        Assert.Equal("5", kit.Ui.againPop.countDownTxt!.text);
+        Assert.Equal(5f, TryAgainPop.timeWaiting);
+    }
+
+    [Fact]
     public void Revive_countdown_steps_and_finishes_once()
     {
         kit.Open();

@@ -5,9 +5,6 @@ using Orvane.Services.Firebase;
 // Win and lose sequences, hints and the story choice.
 public partial class MapController
 {
-    static readonly int[] FadeHintMaps = { 10, 31, 45, 50, 161 };
-    static readonly int[] ShowHintDrawingMaps = { 35, 46, 49, 55, 60, 64, 133, 161 };
-
     public void WinLevel()
     {
         if (uicon == null || !uicon.Play.Decide()) return;
@@ -200,11 +197,11 @@ public partial class MapController
         var map = curMap;
         // Nothing to blink: the hint ends at once instead of holding the button for the rest of the level.
         if (map == null || !HasHint) { hinting = false; yield break; }
-        if (map.PhysicalMap || Array.IndexOf(ShowHintDrawingMaps, map.no) >= 0)
+        if (map.PhysicalMap || MapRules.In(MapRules.HintShownOnDrawingMap, map.no))
             foreach (var p in map.partHint) if (p != null) p.SetActive(true);
         while (hinting && map != null)
         {
-            bool fade = !pref.isPlaySpecial && Array.IndexOf(FadeHintMaps, map.no) >= 0;
+            bool fade = !pref.isPlaySpecial && MapRules.In(MapRules.HintFades, map.no);
             foreach (var p in map.partHint)
             {
                 if (p == null) continue;

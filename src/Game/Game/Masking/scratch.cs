@@ -41,8 +41,6 @@ public class scratch : MonoBehaviour
     public Collider2D? hit;
 
     const float MinMoveSq = 9.99999944e-11f;
-    static readonly int[] HintPressMaps = { 31, 35, 46, 49, 55, 60, 64, 133, 161 };
-    static readonly int[] HintColourMaps = { 10, 31, 45, 50 };
 
     static scratch() { GameEngine.RegisterStaticReset(() => moving = false); }
 
@@ -107,9 +105,9 @@ public class scratch : MonoBehaviour
             extraErase.transform.position = new Vector3(finger, 0);
             extraErase.SetActive(true);
         }
-        if (map!.hinting && (cur.PhysicalMap || Array.IndexOf(HintPressMaps, cur.no) >= 0))
+        if (map!.hinting && (cur.PhysicalMap || MapRules.In(MapRules.HintAnsweredByPress, cur.no)))
         {
-            bool colour = Array.IndexOf(HintColourMaps, cur.no) >= 0;
+            bool colour = MapRules.In(MapRules.HintColourBackOnPress, cur.no);
             foreach (var part in cur.partHint)
             {
                 if (part == null) continue;
