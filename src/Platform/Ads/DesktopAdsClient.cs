@@ -50,10 +50,10 @@ public sealed class DesktopAdsClient : StandInAdsClient
             FullScreenPanel? panel = null;
             panel = new FullScreenPanel(Stage, ad, config.CloseDelaySeconds, config.RewardSeconds, config.AdLengthSeconds,
                 () => ad.Apply(new ShowStep(ShowStepKind.Close, TimeSpan.Zero)));
+            Log.Info($"Stand-in ads: showing test {ad.Format} ad {ad.AdUnitId}");
             Stage.Open(panel);
             ad.Apply(new ShowStep(ShowStepKind.Open, TimeSpan.Zero));
             ad.Apply(new ShowStep(ShowStepKind.Impression, TimeSpan.Zero));
-            Log.Info($"Stand-in ads: showing test {ad.Format} ad {ad.AdUnitId}");
             if (ad.Format == AdFormat.Rewarded)
                 Delivery.Later(TimeSpan.FromSeconds(config.RewardSeconds), () =>
                 {

@@ -226,4 +226,12 @@ public class DesktopAdsTests
         Assert.Equal(90, StandInAdsClient.AdaptiveBannerHeight(800, 1280));
         Assert.Equal(60, StandInAdsClient.AdaptiveBannerHeight(800, 400));
     }
+
+    [Theory]
+    [InlineData("stub/app-open/AOA_SPLASH/a", "AOA_SPLASH")]
+    [InlineData("stub/banner/BANNER_COLLAP_PLAY/b", "BANNER_COLLAP_PLAY")]
+    [InlineData("stub-test/interstitial", null)]
+    [InlineData("stub/banner//a", null)]
+    public void TestAdsNameThePlacementTheirUnitIdCarries(string unitId, string? placement) =>
+        Assert.Equal(placement, StandInAdsClient.PlacementOf(unitId));
 }
