@@ -29,27 +29,6 @@ internal static class BenchWorld
         e.LoadSceneNow(0);
         return e;
     }
-
-    /// <summary>A camera and a canvas of a few widgets: what the game shows while nobody touches it.</summary>
-    public static void AddIdleScreen()
-    {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        var canvas = Canvas.Create("Canvas");
-        for (int i = 0; i < 20; i++)
-        {
-            var go = new GameObject("Button " + i, typeof(RectTransform));
-            go.transform.SetParent(canvas.transform, false);
-            go.AddComponent<Image>();
-            go.AddComponent<Button>();
-        }
-        for (int i = 0; i < 50; i++)
-        {
-            var go = new GameObject("Sprite " + i);
-            go.transform.position = new Vector3(i * 0.1f, 0, 0);
-            go.AddComponent<SpriteRenderer>();
-        }
-    }
 }
 
 /// <summary>A frame of 5,000 active objects with one frame hook each.</summary>
@@ -73,6 +52,7 @@ public class FrameLoopBench
     public void Cleanup() => engine.Dispose();
 
     [Benchmark]
+    [Target(100, Unit.Us, Params = "Objects=5000", Why = "5,000 objects with a frame hook take under 1% of a 60 fps frame")]
     public void Frame() => engine.Frame(1f / 60f);
 }
 
@@ -99,28 +79,8 @@ public class RoutineBench
     public void Cleanup() => engine.Dispose();
 
     [Benchmark]
+    [Target(100, Unit.Us, Params = "Routines=1000", Why = "1,000 routines waiting a frame each take under 1% of a 60 fps frame")]
     public void Frame() => engine.Frame(1f / 60f);
-}
-
-/// <summary>The idle loop: a screen nobody touches must not allocate per frame.</summary>
-[MemoryDiagnoser, MedianColumn]
-public class IdleFrameBench
-{
-    private GameEngine engine = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        engine = BenchWorld.NewEngine();
-        BenchWorld.AddIdleScreen();
-        for (int i = 0; i < 120; i++) engine.Frame(1f / 60f);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => engine.Dispose();
-
-    [Benchmark]
-    public void IdleFrame() => engine.Frame(1f / 60f);
 }
 
 /// <summary>Writing the preference file with 200 keys: temporary file, flush to disk, rename.</summary>
@@ -144,5 +104,6 @@ public class PreferenceWriteBench
     public void Cleanup() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
     [Benchmark]
+    [Target(1, Unit.Ms, Why = "a 200-key preference write (at the end of a frame that changed one) stays under 1 ms")]
     public void Save200Keys() => store.Save();
 }

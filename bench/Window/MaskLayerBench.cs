@@ -69,8 +69,10 @@ public class MaskLayerBench
     }
 
     [Benchmark(Baseline = true)]
+    [Target(1, Unit.Ratio, Why = "the baseline of Add50Masks")]
     public void NoNewMasks() => Frame();
 
     [Benchmark]
+    [Target(2, Unit.Ratio, Why = "the 50 masks of a fast stroke at most double a mask layer frame that adds none")]
     public void Add50Masks() => Frame();
 }
