@@ -29,6 +29,27 @@ internal static class BenchWorld
         e.LoadSceneNow(0);
         return e;
     }
+
+    /// <summary>A camera and a canvas of a few widgets: what the game shows while nobody touches it.</summary>
+    public static void AddIdleScreen()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        var canvas = Canvas.Create("Canvas");
+        for (int i = 0; i < 20; i++)
+        {
+            var go = new GameObject("Button " + i, typeof(RectTransform));
+            go.transform.SetParent(canvas.transform, false);
+            go.AddComponent<Image>();
+            go.AddComponent<Button>();
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            var go = new GameObject("Sprite " + i);
+            go.transform.position = new Vector3(i * 0.1f, 0, 0);
+            go.AddComponent<SpriteRenderer>();
+        }
+    }
 }
 
 /// <summary>A frame of 5,000 active objects with one frame hook each.</summary>

@@ -64,14 +64,14 @@ internal sealed class FrameRenderer : IDisposable
             world.Draw(cam, rt.width, rt.height, Matrix3x2.Identity, now);
             if (cam.drawUI)
             {
-                var toRt = Matrix3x2.CreateScale(rt.width / (float)Screen.LogicalWidth, rt.height / (float)Screen.LogicalHeight);
+                var toRt = Matrix3x2.CreateScale(rt.width / (float)Screen.width, rt.height / (float)Screen.height);
                 ui.Draw(toRt, new Rectangle(0, 0, rt.width, rt.height), real);
             }
             Raylib.EndTextureMode();
         }
 
         var main = Camera.main;
-        if (main != null) world.UpdateMasks(main, Screen.LogicalWidth, Screen.LogicalHeight, box.LogicalToWindow, box.WindowHeight);
+        if (main != null) world.UpdateMasks(main, Screen.width, Screen.height, box.LogicalToWindow, box.WindowHeight);
     }
 
     /// <summary>The main camera's world, the canvases and the overlays, into the current target (the window).</summary>
@@ -88,9 +88,9 @@ internal sealed class FrameRenderer : IDisposable
         if (bounds.X > 0 || bounds.Y > 0 || bounds.Width < box.WindowWidth || bounds.Height < box.WindowHeight) Raylib.ClearBackground(Color.Black);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)bounds.X, (int)bounds.Y, (int)bounds.Width, (int)bounds.Height);
-        if (main == null || !world.Covered(main, Screen.LogicalWidth, Screen.LogicalHeight))
+        if (main == null || !world.Covered(main, Screen.width, Screen.height))
             Raylib.DrawRectangleRec(bounds, main != null ? Colors.ToRl(main.backgroundColor) : new Color(40, 40, 48, 255));
-        if (main != null) world.Draw(main, Screen.LogicalWidth, Screen.LogicalHeight, toWindow, now);
+        if (main != null) world.Draw(main, Screen.width, Screen.height, toWindow, now);
         Raylib.EndScissorMode();
         ui.Draw(toWindow, bounds, real);
     }

@@ -362,6 +362,18 @@ public sealed class DestructibleSplitter : MonoBehaviour
             int k = keep.IndexOf(piece);
             if (k > 0) children[i].SetParent(objects[k].transform, true);
         }
+        // Like fixtures, an anchored joint (a rope's hinge on its hook) holds only the piece under its anchor:
+        // every copy carries the joints of the original, and the pieces away from an anchor let go of it.
+        for (int k = 0; k < objects.Count; k++)
+            foreach (var j in objects[k].GetComponents<AnchoredJoint2D>())
+            {
+                var at = j.transform.TransformPoint(new Vector3(j.anchor, 0));
+                var px = ds.WorldToPixel(new Vector2(at.X, at.Y));
+                int piece = float.IsFinite(px.X) ? finder.PieceAt((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y)) : -1;
+                if (keep.IndexOf(piece) == k) continue;
+                j.enabled = false;
+                Destroy(j);
+            }
         // The cut object keeps the largest piece in its own picture; the others are cleared from it.
         for (int k = 1; k < keep.Count; k++) ds.ClearRuns(finder.RunsOf(pieces[keep[k]]));
         ds.KnowOnePiece(pieces[keep[0]].PixelCount);

@@ -1,10 +1,10 @@
 namespace Orvane.Services.Advertisement
 {
     /// <summary>Banner format manager.</summary>
-    public static class BannerAdManager
+    public static partial class BannerAdManager
     {
-        /// <summary>Whether a banner unit of that placement exists; none before ad loading starts.</summary>
-        public static bool Contain(string name) => false;
+        /// <summary>Whether a banner unit of that placement exists.</summary>
+        public static bool Contain(string name) => listBannerAd.Exists(u => u.Name == name);
 
         /// <summary>A unit of that name exists and is loaded.</summary>
         public static bool CheckAdReadyToShow(string name) => false;

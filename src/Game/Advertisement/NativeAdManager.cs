@@ -3,10 +3,10 @@ using Erasewise.Engine;
 namespace Orvane.Services.Advertisement
 {
     /// <summary>Native format manager.</summary>
-    public static class NativeAdManager
+    public static partial class NativeAdManager
     {
-        /// <summary>Whether a native unit of that placement exists; none before ad loading starts.</summary>
-        public static bool Contain(string name) => false;
+        /// <summary>Whether a native unit of that placement exists.</summary>
+        public static bool Contain(string name) => listNativeAd.Exists(u => u.Name == name);
 
         /// <summary>Whether the placement's unit holds a loaded ad that a view can show now.</summary>
         public static bool IsAdReady(string name) => false;

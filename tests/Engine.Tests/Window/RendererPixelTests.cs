@@ -405,6 +405,71 @@ public sealed class RendererPixelTests : IDisposable
     }
 
     [WindowFact]
+    public void An_arabic_mark_is_drawn_over_its_joined_word_without_widening_it()
+    {
+        var canvas = Canvas.Create("UI");
+        // The same word with and without the tanween over its noon, one above the other.
+        var words = new[] { "حسنًا", "حسنا" };
+        var boxes = new List<Rect>();
+        for (int i = 0; i < words.Length; i++)
+        {
+            var go = new GameObject("Word", typeof(RectTransform));
+            var rt = (RectTransform)go.transform;
+            rt.SetParent(canvas.transform, false);
+            rt.anchoredPosition = new Vector2(0, 300 - i * 400);
+            rt.sizeDelta = new Vector2(1000, 300);
+            var t = go.AddComponent<Erasewise.Engine.UI.Text>();
+            t.text = words[i];
+            t.fontSize = 200;
+            t.color = EColor.white;
+            boxes.Add(rt.GetScreenRect());
+        }
+        var box = Letterbox.For(1080, 1920);
+        var img = Frame(1080, 1920);
+        try
+        {
+            bool Lit(int word, float dx, float dy) => At(img, box, new Vector2(boxes[word].x + dx, boxes[word].y + dy)).R > 128;
+            (float Min, float Max) InkX(int word)
+            {
+                float min = float.MaxValue, max = float.MinValue;
+                for (float x = 0; x < boxes[word].width; x += 1)
+                for (float y = 0; y < boxes[word].height; y += 2)
+                    if (Lit(word, x, y)) { min = Math.Min(min, x); max = Math.Max(max, x); }
+                return (min, max);
+            }
+            var marked = InkX(0);
+            var bare = InkX(1);
+            // No advance: the word is as wide with its mark as without.
+            Assert.Equal(bare.Min, marked.Min, 3f);
+            Assert.Equal(bare.Max, marked.Max, 3f);
+            // The mark: ink the bare word does not have, above the letters, over the word and not beside it.
+            int extra = 0;
+            float markMin = float.MaxValue, markMax = float.MinValue, lowest = float.MaxValue;
+            for (float x = 0; x < boxes[0].width; x += 1)
+            for (float y = 0; y < boxes[0].height; y += 2)
+                if (Lit(0, x, y) && !Lit(1, x, y))
+                {
+                    extra++;
+                    markMin = Math.Min(markMin, x);
+                    markMax = Math.Max(markMax, x);
+                    lowest = Math.Min(lowest, y);
+                }
+            Assert.True(extra > 30, $"the mark drew {extra} samples");
+            Assert.InRange(markMin, bare.Min, bare.Max);
+            Assert.InRange(markMax, bare.Min, bare.Max);
+            Assert.True(lowest > boxes[0].height / 2, $"the mark's lowest ink at {lowest} of {boxes[0].height} is not above the letters");
+            // Centred on the noon it belongs to, where the engine's layout puts that letter.
+            var chain = new Erasewise.Engine.Typography.FontLibrary(p => host.Engine.Content.ReadBytes(p)).ChainFor(Font.Default);
+            var layout = chain.Layout(words[0], 200, 0);
+            var line = layout.Lines[0];
+            int mark = Array.FindIndex(line.Glyphs, g => g == 0x064B);
+            float expected = layout.LineX(0, boxes[0].width, Erasewise.Engine.Typography.HorizontalAlign.Center) + line.X[mark];
+            Assert.Equal(expected, (markMin + markMax) / 2, 8f);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
     public void A_missing_font_file_is_named_and_text_still_draws_with_the_rest_of_the_chain()
     {
         var canvas = Canvas.Create("UI");
@@ -432,7 +497,8 @@ public sealed class RendererPixelTests : IDisposable
     public void With_no_font_file_at_all_the_built_in_font_draws_and_each_path_is_named()
     {
         var errors = new List<string>();
-        using var font = new Erasewise.Engine.Window.Typography.ChainFont("Bare", new[] { "Fonts/A.ttf", "Fonts/B.ttf" }, _ => null, errors.Add);
+        using var font = new Erasewise.Engine.Window.Typography.ChainFont("Bare",
+            new Erasewise.Engine.Typography.FontChain(new[] { "Fonts/A.ttf", "Fonts/B.ttf" }, _ => null), _ => null, errors.Add);
         Assert.True(font.UsesFallback);
         Assert.Equal(2, errors.Count);
         Assert.Contains("Fonts/A.ttf", errors[0]);

@@ -211,7 +211,7 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void Not_started_ad_layer_answers_not_shown_on_a_later_frame()
+    public void Not_started_ad_layer_answers_not_shown_at_once()
     {
         AdsController.Reset();
         AdsController.IntValue = _ => 0;
@@ -221,7 +221,7 @@ public sealed class AdsControllerTests : IDisposable
         int next = 0, reward = 0;
         AdsController.ShowInterNext(false, full, () => next++);
         AdsController.ShowRewarded(AdKeys.REWARD_CHAPTER, () => reward++);
-        Assert.Equal(0, next);
+        Assert.Equal(1, next);
         host.RunFrames(3);
         Assert.Equal(1, next);
         Assert.Equal(0, reward);
