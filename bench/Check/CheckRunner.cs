@@ -23,6 +23,7 @@ sealed record CheckRow(string Name, double Measured, double Limit, Unit Unit, st
         Unit.Ms => v.ToString("0.000", CultureInfo.InvariantCulture) + " ms",
         Unit.Us => v.ToString("0.0", CultureInfo.InvariantCulture) + " us",
         Unit.Count => v.ToString("0.00", CultureInfo.InvariantCulture),
+        Unit.MsOver => "+" + v.ToString("0.000", CultureInfo.InvariantCulture) + " ms",
         _ => v.ToString("0.00", CultureInfo.InvariantCulture) + "x",
     };
 }
@@ -89,9 +90,10 @@ static class CheckRunner
                         Unit.Ms => median / 1e6,
                         Unit.Us => median / 1e3,
                         Unit.Ratio => median / Baseline(summary, r),
+                        Unit.MsOver => (median - (target.Against != null ? Against(summary, r, target.Against) : Baseline(summary, r))) / 1e6,
                         _ => double.NaN,
                     };
-                    if (target.Unit == Unit.Ratio && r.BenchmarkCase.Descriptor.Baseline) continue; // the baseline itself
+                    if (target.Unit is Unit.Ratio or Unit.MsOver && target.Against == null && r.BenchmarkCase.Descriptor.Baseline) continue; // the baseline itself
                     yield return new CheckRow(name, measured, target.Limit, target.Unit, target.Why);
                 }
             }
@@ -108,6 +110,12 @@ static class CheckRunner
     {
         var b = summary.Reports.FirstOrDefault(o => o.BenchmarkCase.Descriptor.Baseline &&
             o.BenchmarkCase.Parameters.DisplayInfo == r.BenchmarkCase.Parameters.DisplayInfo);
+        return b?.ResultStatistics?.Median ?? double.NaN;
+    }
+
+    static double Against(Summary summary, BenchmarkReport r, string against)
+    {
+        var b = summary.Reports.FirstOrDefault(o => o.BenchmarkCase.Descriptor.WorkloadMethod == r.BenchmarkCase.Descriptor.WorkloadMethod && Matches(o, against));
         return b?.ResultStatistics?.Median ?? double.NaN;
     }
 

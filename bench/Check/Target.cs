@@ -1,7 +1,10 @@
 namespace Erasewise.Bench;
 
-/// <summary>What a target limits: a median time, or the median as a multiple of the class's baseline measured in the same run.</summary>
-public enum Unit { Ms, Us, Ratio, Count }
+/// <summary>
+/// What a target limits: a median time, the median as a multiple of the class's baseline, or the milliseconds it
+/// takes over that baseline (or over the parameter case named by <see cref="TargetAttribute.Against"/>), all from one run.
+/// </summary>
+public enum Unit { Ms, Us, Ratio, Count, MsOver }
 
 /// <summary>
 /// The target of a benchmark: its median must be at most <see cref="Limit"/> (milliseconds, microseconds,
@@ -15,5 +18,7 @@ public sealed class TargetAttribute : Attribute
     public double Limit { get; }
     public Unit Unit { get; }
     public string? Params { get; init; }
+    /// <summary>For <see cref="Unit.MsOver"/>: the parameter case of the same benchmark to compare with ("LoadedUnits=0").</summary>
+    public string? Against { get; init; }
     public string Why { get; init; } = "";
 }
