@@ -14,6 +14,9 @@ internal sealed class Options
     public string? Scene;
     public int WindowWidth = 540, WindowHeight = 960;
 
+    /// <summary>Window sides the window system and the renderer's screen-sized textures can make; larger ones die in X11 or GL.</summary>
+    public const int MinWindowSide = 100, MaxWindowSide = 16384;
+
     public const string Usage =
         "usage: Erasewise [--data-dir DIR] [--lang CODE] [--services FILE] [--frames N] [--screenshot FILE] [--seed N] [--scene NAME] [--window WxH]\n" +
         "  --data-dir DIR     where preferences, logs and analytics are kept (default: $XDG_DATA_HOME/erasewise)\n" +
@@ -23,7 +26,7 @@ internal sealed class Options
         "  --screenshot FILE  with --frames: save the window as PNG before quitting\n" +
         "  --seed N           seed for random numbers\n" +
         "  --scene NAME       open a test scene instead of the game\n" +
-        "  --window WxH       window size in pixels (default 540x960)";
+        "  --window WxH       window size in pixels, 100 to 16384 a side (default 540x960)";
 
     /// <summary>Parses the arguments; null with an error message when they are bad.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -59,8 +62,9 @@ internal sealed class Options
                 case "--window":
                     var wh = Next()?.Split('x');
                     if (wh is not { Length: 2 } || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.WindowWidth)
-                        || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.WindowHeight) || o.WindowWidth < 100 || o.WindowHeight < 100)
-                        return Fail(out error, "--window needs a size such as 540x960");
+                        || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.WindowHeight)
+                        || !IsWindowSide(o.WindowWidth) || !IsWindowSide(o.WindowHeight))
+                        return Fail(out error, $"--window needs a size such as 540x960, each side {MinWindowSide} to {MaxWindowSide} pixels");
                     break;
                 case "-h" or "--help": return Fail(out error, "");
                 default: return Fail(out error, $"unknown option \"{a}\"");
@@ -69,6 +73,8 @@ internal sealed class Options
         if (o.Screenshot != null && o.Frames == 0) return Fail(out error, "--screenshot needs --frames N");
         return o;
     }
+
+    private static bool IsWindowSide(int pixels) => pixels >= MinWindowSide && pixels <= MaxWindowSide;
 
     private static Options? Fail(out string? error, string message) { error = message; return null; }
 

@@ -18,6 +18,7 @@ public static class Program
         ["services"] = Showcase.ServicesShowcase.Register,
         ["physics"] = Showcase.PhysicsShowcase.Register,
         ["levels"] = Showcase.LevelsShowcase.Register,
+        ["adsplatform"] = Showcase.AdsPlatformShowcase.Register,
     };
 
     public static int Main(string[] args)
@@ -70,6 +71,7 @@ public static class Program
         var services = servicesPath != null ? ServicesConfig.Load(servicesPath, m => Log.Error(m)) : new ServicesConfig();
         DesktopFirebaseServices.Install(services, dataDir, t => EngineTask.Delay((int)t.TotalMilliseconds), m => Log.Error(m));
         AppServicesSetup.InstallDesktop(services);
+        var adStage = Erasewise.Platform.Ads.DesktopAds.Install(services, unattended: opts.Frames > 0, m => Log.Error(m));
         OverlayTemplates.Register();
 
         if (!WindowHost.DisplayAvailable)
@@ -87,6 +89,7 @@ public static class Program
             DataPath = dataDir,
         });
         window.Open();
+        window.ShowAds(adStage);
 
         if (opts.Scene != null)
         {
@@ -99,6 +102,7 @@ public static class Program
             engine.LoadSceneNow(GameScenes.Splash);
         }
         // Start-up routines that run once the first scene has loaded.
+        AdsUtilities.Initialize();
         NetworkManager.Initialize();
         FirebaseManager.Initialize();
         window.Run();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Erasewise.Engine.Window.Ads;
 using Erasewise.Engine.Window.Audio;
 using Erasewise.Engine.Window.Rendering;
 using Erasewise.Engine.Window.Typography;
@@ -20,7 +21,7 @@ public sealed class WindowOptions
     public string? DataPath { get; set; }
 }
 
-/// <summary>A desktop window: the logical 1080 x 1920 screen letter-boxed into it, mouse as the finger, focus loss as pause.</summary>
+/// <summary>A desktop window: the logical screen (1080 wide, height from the window's shape) letter-boxed into it, mouse as the finger, focus loss as pause.</summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly GameEngine engine;
@@ -29,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private string? pendingShot;
     private bool open;
     private bool pressStartedOnScreen;
+    private AdPresenter? ads;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -61,12 +63,17 @@ public sealed class WindowHost : IDisposable
         if (options.Frames == 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        // The scenes are built for the window's shape from the first frame on.
+        engine.FitScreenTo(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         renderer = new FrameRenderer(engine);
         if (engine.Audio is RaylibAudio audio) audio.Start();
         open = true;
     }
+
+    /// <summary>Draws the stand-in ad network's stage above the game and gives it the pointer where its ads are.</summary>
+    public void ShowAds(Erasewise.Platform.Ads.AdStage stage) => ads = new AdPresenter(stage);
 
     /// <summary>Runs until the window closes, the game quits or the frame budget is spent.</summary>
     public void Run()
@@ -82,12 +89,13 @@ public sealed class WindowHost : IDisposable
             // Fixed-frame runs (checks, screenshots) have no player to leave the window.
             if (options.Frames == 0) focus.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
 
-            FeedInput();
+            bool f12 = FeedInput();
+            HoldBackLibraryCapture();
             float dt = options.Frames > 0 ? options.FixedFrameTime : RL.GetFrameTime();
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
             if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
-            if (RL.IsKeyPressed(KeyboardKey.F12))
+            if (f12)
                 pendingShot = Path.Combine(options.DataPath ?? engine.App.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
             engine.Render = DrawFrame;
             engine.Frame(dt);
@@ -97,16 +105,37 @@ public sealed class WindowHost : IDisposable
         engine.Prefs.Save();
     }
 
-    private void FeedInput()
+    // The window library saves its own screenshot into the working folder when it sees F12 go down; only the
+    // data folder's copy is wanted. Its F12 is kept reading "down", so it never sees a press; real presses are
+    // read from its queue of pressed keys instead.
+    const int KeyDownEvent = 2;
+
+    private static unsafe void HoldBackLibraryCapture()
     {
+        var hold = new AutomationEvent { Type = KeyDownEvent };
+        hold.Params[0] = (int)KeyboardKey.F12;
+        RL.PlayAutomationEvent(hold);
+    }
+
+    /// <summary>Feeds this frame's pointer, text and keys to the engine; true when F12 was pressed.</summary>
+    private bool FeedInput()
+    {
+        bool f12 = false;
+        KeyboardKey key;
+        while ((key = (KeyboardKey)RL.GetKeyPressed()) != KeyboardKey.Null) if (key == KeyboardKey.F12) f12 = true;
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        var box = Rendering.Letterbox.For(w, h);
+        // A resize takes effect before the pointer is read, so a press lands on what this frame draws.
+        engine.FitScreenTo(w, h);
+        var box = Rendering.Letterbox.For(w, h, engine.ScreenHeight);
         var mouse = RL.GetMousePosition();
         var p = box.WindowToLogical(mouse);
         // A press that starts on the bars around the screen is not a touch.
         bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) pressStartedOnScreen = box.Contains(mouse);
-        engine.Input.Feed(p, down && pressStartedOnScreen);
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed) pressStartedOnScreen = box.Contains(mouse);
+        // Ads over the game take their presses; a modal one takes them all.
+        bool adsTake = ads != null && ads.Pointer(new Vector2(p.X, Screen.LogicalHeight - p.Y), pressed && pressStartedOnScreen, down);
+        engine.Input.Feed(p, down && pressStartedOnScreen && !adsTake);
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) engine.Input.FeedScroll(wheel);
         int ch;
@@ -122,18 +151,21 @@ public sealed class WindowHost : IDisposable
         if (RL.IsKeyPressed(KeyboardKey.End)) engine.Input.FeedKey(Key.End);
         if (RL.IsKeyPressed(KeyboardKey.Escape)) engine.Input.FeedKey(Key.Escape);
         if (RL.IsKeyPressed(KeyboardKey.F9)) engine.Input.FeedKey(Key.F9);
-        if (RL.IsKeyPressed(KeyboardKey.F12)) engine.Input.FeedKey(Key.F12);
+        if (f12) engine.Input.FeedKey(Key.F12);
         if ((RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)) && RL.IsKeyPressed(KeyboardKey.V))
         {
             engine.App.Clipboard = RL.GetClipboardText_() ?? "";
             engine.Input.FeedKey(Key.Paste);
         }
+        return f12;
     }
 
     private void DrawFrame()
     {
         RL.BeginDrawing();
-        renderer!.Draw(Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight()));
+        var box = Rendering.Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight(), engine.ScreenHeight);
+        renderer!.Draw(box);
+        ads?.Draw(box, renderer.Text);
         if (pendingShot != null)
         {
             // Read the frame before it is presented: the back buffer is undefined after the swap.

@@ -1,5 +1,8 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Erasewise.Platform.Ads;
+using Erasewise.Platform.Consent;
 using Erasewise.Platform.Firebase;
 using Erasewise.Platform.Network;
 using Erasewise.Platform.Referrer;
@@ -9,8 +12,9 @@ namespace Erasewise.Platform;
 
 /// <summary>
 /// content/services.json: what each desktop stand-in service does. One section per service, named
-/// in camelCase in the file; an absent section or field keeps the default of a normal first run.
-/// A new service adds its section record beside its stand-in and one property here.
+/// in camelCase in the file; an absent section or field keeps the default of a normal first run, and so
+/// does one written as null (reported). A new service adds its section record beside its stand-in and
+/// one property here.
 /// </summary>
 public sealed record ServicesConfig
 {
@@ -26,6 +30,10 @@ public sealed record ServicesConfig
 
     public ReferrerServiceConfig Referrer { get; init; } = new();
 
+    public AdsServiceConfig Ads { get; init; } = new();
+
+    public ConsentServiceConfig Consent { get; init; } = new();
+
     static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -34,18 +42,50 @@ public sealed record ServicesConfig
         Converters = { new TextMapConverter() },
     };
 
-    /// <summary>Reads the JSON text; a malformed text throws <see cref="JsonException"/>.</summary>
-    public static ServicesConfig Parse(string json) =>
-        JsonSerializer.Deserialize<ServicesConfig>(json, Options) ?? throw new JsonException("services.json holds null");
+    /// <summary>Reads the JSON text; a malformed text throws <see cref="JsonException"/>. A section or text
+    /// field written as null reads as absent, and <paramref name="reportError"/> hears of each.</summary>
+    public static ServicesConfig Parse(string json, Action<string>? reportError = null)
+    {
+        var config = JsonSerializer.Deserialize<ServicesConfig>(json, Options) ?? throw new JsonException("services.json holds null");
+        FillNulls(config, new ServicesConfig(), "", reportError);
+        return config;
+    }
+
+    // Sections and text fields are never null in code: a null in the file takes the default in its place.
+    // Maps are left alone, where null has a meaning of its own (a server with no values).
+    static void FillNulls(object value, object defaults, string prefix, Action<string>? reportError)
+    {
+        foreach (var p in value.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!p.CanRead || !p.CanWrite || p.GetIndexParameters().Length > 0) continue;
+            var type = p.PropertyType;
+            bool text = type == typeof(string);
+            bool section = !text && type.IsClass && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
+                && type.GetConstructor(Type.EmptyTypes) != null;
+            if (!text && !section) continue;
+            var name = prefix + JsonNamingPolicy.CamelCase.ConvertName(p.Name);
+            var current = p.GetValue(value);
+            var fallback = p.GetValue(defaults);
+            if (current == null && fallback != null)
+            {
+                p.SetValue(value, fallback);
+                reportError?.Invoke(section
+                    ? "services.json: section \"" + name + "\" is null; using its defaults"
+                    : "services.json: \"" + name + "\" is null; using its default");
+                continue;
+            }
+            if (section && current != null) FillNulls(current, fallback ?? Activator.CreateInstance(type)!, name + ".", reportError);
+        }
+    }
 
     /// <summary>Reads the file; a missing or malformed file is reported and the defaults are used.</summary>
     public static ServicesConfig Load(string path, Action<string> reportError)
     {
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(File.ReadAllText(path), reportError);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
             reportError("Services config " + path + " not read (" + e.Message + "); using the defaults");
             return new ServicesConfig();

@@ -154,14 +154,14 @@ def shake(o, dx=0.12):
 written = []
 
 
-def write(rel, template, cases):
+def write(rel, template, cases, scrub=None, clear_all=()):
     tp = os.path.join(RES, rel + ".json")
     sp = os.path.join(RES, rel + ".solution.json")
     os.makedirs(os.path.dirname(tp), exist_ok=True)
     with open(tp, "w", encoding="utf-8") as f:
         f.write(dumps_template(template))
     with open(sp, "w", encoding="utf-8") as f:
-        f.write(dumps_cases(cases))
+        f.write(dumps_cases(cases, scrub, clear_all))
     written.append(rel)
 
 
@@ -181,22 +181,21 @@ def dumps_template(m):
     return "\n".join(lines) + "\n"
 
 
-def dumps_cases(cases):
+def dumps_cases(cases, scrub=None, clear_all=()):
+    """The cases, what a scrub of the whole play area gives, and what a "clear it all" level asks to clear."""
+    head = ""
+    if scrub: head += f' "scrub": {json.dumps(scrub)},'
+    if clear_all: head += f' "clearAll": {json.dumps(list(clear_all))},'
     body = ",\n  ".join(json.dumps(c, ensure_ascii=False) for c in cases)
-    return '{ "cases": [\n  ' + body + "\n] }\n"
+    return '{' + head + ' "cases": [\n  ' + body + "\n] }\n"
 
 
 def r4(strokes):
     return [[[round(a, 3), round(b, 3)] for a, b in s] for s in strokes]
 
 
-def case(expect, name, *strokes, pending=None):
-    c = {"expect": expect, "name": name, "strokes": r4(strokes)}
-    if pending: c["pending"] = pending
-    return c
-
-
-CUTS = "needs the kit's cuts to open a gap"
+def case(expect, name, *strokes):
+    return {"expect": expect, "name": name, "strokes": r4(strokes)}
 
 
 # ---- drawing maps ----
@@ -230,18 +229,15 @@ def level_4():
         win_star(1.4, 1.8),
         hand(0.0, 2.0),
     ]
-    m = drawing("Level 0004", 4, "Erase something to wake him up", objs,
-                win1=cells(2, 3, 2), win2=cells(4, 6, 8), lose1=cells(4, 6, 8), tutorial=True,
-                partShowWin=["eyesOpen", "sunbeam"], partHideWin=["zzz", "eyesShut"], partHideAfterWin=["curtain"],
-                animWin=["winStar"], partShowLose=["shiver"], partHideLose=["blanket"])
-    write("Level 0004", m, [
-        case("win", "open the curtain", hline(2, 1, 4)),
-        case("lose", "pull the blanket off", hline(8, 4, 6)),
-    ])
+    # Win: the curtain over the sun; lose: the blanket off the sleeper.
+    puzzle("Level 0004", 4, "Erase something to wake him up", objs, reveal=(-1.0, 2.25, 1.2, 1.2),
+           keep=(0.7, -0.6, 1.6, 0.5), tutorial=True,
+           partShowWin=["eyesOpen", "sunbeam"], partHideWin=["zzz", "eyesShut"], partHideAfterWin=["curtain"],
+           animWin=["winStar"], partShowLose=["shiver"], partHideLose=["blanket"])
 
 
 def level_7():
-    objs = backdrop("#CFE8FF", "#FFFFFF") + [
+    objs = backdrop("#CFE8FF", "#B0BEC5") + [
         R("body", 0, 0.2, 3.2, 0.8, "#E53935", -2),
         R("cabin", -0.2, 0.8, 1.8, 0.6, "#E53935", -2),
         R("window", -0.2, 0.8, 1.5, 0.4, "#B3E5FC", -1),
@@ -249,14 +245,16 @@ def level_7():
         C("wheel2", 1.0, -0.25, 0.6, 0.6, "#263238", -1),
         C("lights", 1.55, 0.3, 0.25, 0.25, "#FFF59D", 4, active=False),
         cover("snow", 0, 0.45, 3.8, 1.9, "#FAFAFA", 2, "circle"),
+        cover("snowman", 1.9, -1.55, 0.8, 1.1, "#FFFFFF", 2, "circle"),
+        obj("snowmanNose", 1.75, -1.25, sprite=spr("poly", 0.3, 0.12, "#FF7043", 3, "out", [(0.0, 0.06), (0.0, -0.06), (-0.3, 0.0)])),
+        C("snowmanEyes", 1.9, -1.12, 0.3, 0.07, "#263238", 3, "out"),
+        R("snowmanHat", 1.9, -0.95, 0.45, 0.2, "#37474F", 3, "out"),
+        R("puddle", 1.9, -2.0, 1.0, 0.2, "#90CAF9", 4, active=False),
         win_star(0, 2.0),
     ]
-    m = drawing("Level 0007", 7, "Clear the snow off the car", objs, win1=cells(3, 6, 5),
-                partShowWin=["lights"], partHideAfterWin=["snow"], animWin=["winStar"])
-    write("Level 0007", m, [
-        case("win", "sweep across the car", hline(5, 2, 7)),
-        case("undone", "sweep the sky", hline(1, 1, 3)),
-    ])
+    # Win: the snow over the car; lose: the snowman beside it.
+    puzzle("Level 0007", 7, "Clear the snow off the car", objs, reveal=(0, 0.45, 3.0, 1.0), keep=(1.9, -1.55, 0.8, 1.1),
+           partShowWin=["lights"], partHideAfterWin=["snow"], animWin=["winStar"], partShowLose=["puddle"], partHideLose=["snowmanNose"])
 
 
 def level_8():
@@ -272,19 +270,77 @@ def level_8():
         TEXT("alarm", 0, 2.6, "!!!", 0.5, "#FF5252FF", 5, active=False),
         win_star(0.9, 1.6),
     ]
-    m = drawing("Level 0008", 8, "Find what the thief is hiding", objs,
-                win1=cells(5, 6, 6), win2=cells(2, 3, 3), lose1=cells(2, 3, 3),
-                partHideAfterWin=["sack"], animWin=["winStar"], partShowLose=["alarm"], partHideLose=["hat"])
-    write("Level 0008", m, [
-        case("win", "open the sack", hline(6, 4, 7)),
-        case("lose", "knock off his hat", hline(3, 2, 3)),
-    ])
+    # Win: the sack over the crown; lose: the thief's hat.
+    puzzle("Level 0008", 8, "Find what the thief is hiding", objs, reveal=(0.9, 0.3, 1.1, 1.1), keep=(-1.0, 1.95, 0.9, 0.5),
+           partHideAfterWin=["sack"], animWin=["winStar"], partShowLose=["alarm"], partHideLose=["hat"])
 
 
-def hint_parts(x, y, size=0.9):
-    """A ring over the spot and an arrow above it, hidden until a hint is asked for."""
-    return [IMG("hintRing", x, y, "hint_ring", size, 15, active=False),
-            IMG("hintArrow", x, y + size * 0.5 + 0.35, "hint_arrow", 0.6, 15, active=False)]
+# Drawing maps whose hint shows its parts; on the others the hint only blinks their colour, so there the parts are
+# drawn clear (alpha 0) and the blink brings them up.
+HINT_SHOWN = (35, 46, 49, 55, 60, 64, 133, 161)
+
+
+def hint_parts(x, y, size=0.9, clear=False):
+    """A ring over the spot and an arrow above it, out of sight until a hint is asked for."""
+    parts = [IMG("hintRing", x, y, "hint_ring", size, 15), IMG("hintArrow", x, y + size * 0.5 + 0.35, "hint_arrow", 0.6, 15)]
+    for o in parts:
+        if clear: o["sprite"]["color"] = "#FFFFFF00"
+        else: o["active"] = False
+    return parts
+
+
+# ---- drawing-map puzzles: cells from what is drawn ----
+
+def cells_in(x, y, w, h):
+    """Cells whose centre lies inside a world rectangle."""
+    return [cell(c, r) for r in range(ROWS) for c in range(COLS) if abs(X(c) - x) <= w / 2 and abs(Y(r) - y) <= h / 2]
+
+
+def serpentine(cs):
+    """One stroke through the centres of the cells, row by row."""
+    rows = sorted({i // COLS for i in cs})
+    pts = []
+    for k, r in enumerate(rows):
+        cols = sorted(i % COLS for i in cs if i // COLS == r)
+        if k % 2: cols.reverse()
+        pts += [[X(cols[0]), Y(r)], [X(cols[-1]), Y(r)]] if len(cols) > 1 else [[X(cols[0]), Y(r)]]
+    if len(pts) == 1: pts.append([pts[0][0] + 0.05, pts[0][1]])
+    return pts
+
+
+def erasable_rects(objects):
+    """World rectangles of the layers the brush erases."""
+    out = []
+    for o in objects:
+        if o.get("layer") == 8 and "collider" in o:
+            x, y = o.get("pos", [0, 0]); w, h = o["collider"]["size"]
+            out.append((x * S, y * S, w * S, h * S))
+    return out
+
+
+def puzzle(rel, no, text, objects, reveal, keep, gameplay="KAV", tutorial=False, extra=(), **fields):
+    """A drawing map won by rubbing over what the request names (reveal, a world rectangle) and lost by rubbing
+    out what must stay (keep): the win cells cover the first, the forbidden and lose cells the second."""
+    keeps = keep if isinstance(keep, list) else [keep]
+    win = cells_in(*reveal)
+    lose = cells_in(*keeps[0])
+    spoil = sorted({i for k in keeps for i in cells_in(*k)})
+    span = lambda cs, k: len({(i % COLS) if k == 0 else (i // COLS) for i in cs})
+    assert span(win, 0) >= 3 or span(win, 1) >= 3, f"{rel}: a single tap could cover the win cells {win}"
+    assert spoil and not set(win) & set(spoil), f"{rel}: the cells to keep {spoil} are empty or overlap the win cells"
+    if "partHint" not in fields:
+        objects = objects + hint_parts(reveal[0], reveal[1], clear=no not in HINT_SHOWN)
+        fields["partHint"] = ["hintRing", "hintArrow"]
+    m = drawing(rel, no, text, objects, win1=win, win2=spoil, lose1=lose, gameplay=gameplay, tutorial=tutorial, **fields)
+    rects = erasable_rects(m["objects"])
+    for i in win + spoil:
+        cx, cy = X(i % COLS), Y(i // COLS)
+        assert any(abs(cx - x) <= w / 2 + 1e-3 and abs(cy - y) <= h / 2 + 1e-3 for x, y, w, h in rects), f"{rel}: cell {i} is on nothing to erase"
+    first_row = [i for i in win if i // COLS == min(j // COLS for j in win)]
+    part = first_row[:-1] if len(first_row) == len(win) else first_row
+    write(rel, m, [case("win", "rub over what the request names", serpentine(win)),
+                   case("lose", "rub out what must stay", serpentine(lose)),
+                   case("undone", "rub only part of it", serpentine(part))] + list(extra), scrub="lose")
 
 
 def level_35():
@@ -296,14 +352,14 @@ def level_35():
         C("dogEar2", 0.55, 1.5, 0.35, 0.6, "#8D6E63", -2),
         C("dogNose", 0, 0.85, 0.25, 0.18, "#3B2F2F", -2),
         cover("fog", 0, 1.2, 3.5, 2.9, "#ECEFF1", 2),
+        R("pot", -1.6, -1.55, 0.6, 0.5, "#BF360C", -1),
+        cover("plant", -1.6, -1.0, 0.9, 0.9, "#43A047", 2, "circle"),
+        R("wilted", -1.6, -1.2, 0.7, 0.15, "#8D6E63", 4, active=False),
         win_star(1.4, 2.6),
-    ] + hint_parts(0, 1.0)
-    m = drawing("Level 0035", 35, "Wipe the foggy window to see who is knocking", objs, win1=cells(4, 5, 4),
-                partHideAfterWin=["fog"], animWin=["winStar"], partHint=["hintRing", "hintArrow"])
-    write("Level 0035", m, [
-        case("win", "wipe the middle of the glass", hline(4, 3, 6)),
-        case("undone", "wipe the wall below", hline(9, 1, 3)),
-    ])
+    ]
+    # Win: the fog over the dog; lose: the plant on the sill.
+    puzzle("Level 0035", 35, "Wipe the foggy window to see who is knocking", objs, reveal=(0, 1.0, 1.1, 1.6), keep=(-1.6, -1.0, 0.9, 0.9),
+           partHideAfterWin=["fog"], animWin=["winStar"], partShowLose=["wilted"])
 
 
 def level_46():
@@ -323,15 +379,10 @@ def level_46():
         cover("shadowR", 1.2, 0.0, 1.7, 0.9, "#3E2723", 2),
         TEXT("ouch", 1.25, 0.9, "SNAP!", 0.35, "#D32F2FFF", 5, active=False),
         win_star(-1.2, 1.4),
-    ] + hint_parts(-1.2, 0.0)
-    m = drawing("Level 0046", 46, "Erase the shadow to find the kitten", objs,
-                win1=cells(1, 2, 6), win2=cells(6, 7, 6), lose1=cells(6, 7, 6),
-                partHideAfterWin=["shadowL"], animWin=["winStar"], partHint=["hintRing", "hintArrow"],
-                partShowLose=["ouch"], partHideLose=["shadowR"])
-    write("Level 0046", m, [
-        case("win", "light up under the left side", hline(6, 1, 3)),
-        case("lose", "reach under the right side", hline(6, 6, 8)),
-    ])
+    ]
+    # Win: the shadow over the kitten; lose: the shadow over the trap.
+    puzzle("Level 0046", 46, "Erase the shadow to find the kitten", objs, reveal=(-1.2, 0.0, 1.6, 0.8), keep=(1.25, -0.1, 1.1, 0.5),
+           partHideAfterWin=["shadowL"], animWin=["winStar"], partShowLose=["ouch"], partHideLose=["shadowR"])
 
 
 def level_49():
@@ -343,14 +394,14 @@ def level_49():
         C("smile", 0, 0.75, 0.6, 0.2, "#C62828", -2),
         R("hair", 0, 2.05, 1.6, 0.35, "#5D4037", -2),
         cover("paint", 0, 1.1, 2.0, 1.9, "#4CAF50", 2, "circle"),
+        cover("plate", 0, -0.75, 1.4, 0.4, "#FFD54F", 2),
+        TEXT("plateName", 0, -0.75, "MONA", 0.22, "#5D4037FF", 3),
+        TEXT("curator", 1.3, -1.6, "Hey!", 0.35, "#D32F2FFF", 5, active=False),
         win_star(1.7, 2.6),
-    ] + hint_parts(0, 1.1)
-    m = drawing("Level 0049", 49, "Clean the paint off the portrait", objs, win1=cells(4, 5, 4, 5),
-                partHideAfterWin=["paint"], animWin=["winStar"], partHint=["hintRing", "hintArrow"])
-    write("Level 0049", m, [
-        case("win", "rub the face clean", path((3, 4), (6, 4), (6, 5), (3, 5))),
-        case("undone", "rub only one cheek", hline(4, 3, 4)),
-    ])
+    ]
+    # Win: the paint over the face; lose: the name plate of the frame.
+    puzzle("Level 0049", 49, "Clean the paint off the portrait", objs, reveal=(0, 1.1, 1.2, 1.4), keep=(0, -0.75, 1.4, 0.4),
+           partHideAfterWin=["paint"], animWin=["winStar"], partShowLose=["curator"], partHideLose=["plateName"])
 
 
 def level_60():
@@ -363,15 +414,10 @@ def level_60():
         cover("glass", 0, -0.45, 2.2, 0.5, "#81D4FA", 3),
         R("puddle", 0, -0.95, 3.8, 0.2, "#29B6F6", 4, active=False),
         win_star(1.5, 1.6),
-    ] + hint_parts(0, 0.35)
-    m = drawing("Level 0060", 60, "Melt the ice to free the fish", objs,
-                win1=cells(4, 5, 6), win2=cells(4, 5, 7), lose1=cells(4, 5, 7),
-                partHideAfterWin=["ice"], animWin=["winStar"], partHint=["hintRing", "hintArrow"],
-                partShowLose=["puddle"], partHideLose=["glass"])
-    write("Level 0060", m, [
-        case("win", "rub the ice", hline(6, 3, 6)),
-        case("lose", "rub the bottom of the bowl", hline(7, 4, 5)),
-    ])
+    ]
+    # Win: the ice round the fish; lose: the bottom of the bowl.
+    puzzle("Level 0060", 60, "Melt the ice to free the fish", objs, reveal=(0, 0.35, 1.6, 1.0), keep=(0, -0.45, 2.2, 0.5),
+           partHideAfterWin=["ice"], animWin=["winStar"], partShowLose=["puddle"], partHideLose=["glass"])
 
 
 def level_64():
@@ -385,22 +431,17 @@ def level_64():
         P("mark2", -1.0, -0.6, [(0.3, 0.25), (0.2, 0.3), (-0.3, -0.25), (-0.2, -0.3)], "#FFFFFF", 5),
         TEXT("grumpy", 1.2, -0.4, "Grr!", 0.35, "#D32F2FFF", 5, active=False),
         win_star(-1.0, 0.6),
-    ] + hint_parts(-1.0, -1.4)
-    m = drawing("Level 0064", 64, "Dig up the buried treasure", objs,
-                win1=cells(2, 3, 9), win2=cells(6, 7, 9), lose1=cells(6, 7, 9),
-                partHideAfterWin=["soil"], animWin=["winStar"], partHint=["hintRing", "hintArrow"],
-                partShowLose=["grumpy"], partHideLose=["soil"])
-    write("Level 0064", m, [
-        case("win", "dig under the cross", hline(9, 2, 3)),
-        case("lose", "dig by the molehill", hline(9, 6, 7)),
-    ])
+    ]
+    # Win: the soil under the cross; lose: the mole's burrow.
+    puzzle("Level 0064", 64, "Dig up the buried treasure", objs, reveal=(-0.95, -1.45, 1.5, 0.9), keep=(1.2, -1.4, 1.0, 0.8),
+           partHideAfterWin=["soil"], animWin=["winStar"], partShowLose=["grumpy"], partHideLose=["soil"])
 
 
 def level_93():
     cups = []
     for i, x in enumerate((-1.5, 0.0, 1.5)):
-        cups.append(P(f"cup{i}", x, 0.25, [(-0.55, -0.5), (0.55, -0.5), (0.35, 0.5), (-0.35, 0.5)], "#E53935", 2, "out", layer=8,
-                      collider={"type": "box", "size": [t(1.1), t(1.0)], "trigger": True}))
+        cups.append(P(f"cup{i}", x, 0.25, [(-0.55, -0.6), (0.55, -0.6), (0.35, 0.6), (-0.35, 0.6)], "#E53935", 2, "out", layer=8,
+                      collider={"type": "box", "size": [t(1.1), t(1.2)], "trigger": True}))
     objs = backdrop("#FFF3E0") + [
         R("table", 0, -0.45, 5.0, 0.4, "#8D6E63", -6),
         C("ball", 0.0, 0.0, 0.5, 0.5, "#42A5F5", -2),
@@ -413,15 +454,10 @@ def level_93():
         TEXT("hintDown", 0.0, 1.8, "▼", 0.5, "#FFB300FF", 7, enabled=False),
         win_star(0.0, 2.4),
     ]
-    m = drawing("Level 0093", 93, "Which cup hides the ball? Erase it", objs,
-                win1=cells(4, 5, 6), win2=cells(1, 2, 6), lose1=cells(1, 2, 6),
-                partHideAfterWin=["cup1"], animWin=["winStar"], partHint=["hintDown"],
-                partShowLose=["spider"], partHideLose=["cup0"])
-    write("Level 0093", m, [
-        case("win", "erase the middle cup", hline(6, 4, 5)),
-        case("lose", "erase the left cup", hline(6, 1, 2)),
-        case("undone", "erase the right cup", hline(6, 7, 8)),
-    ])
+    # Win: the middle cup; lose: the left one, with the spider; the right one is empty.
+    puzzle("Level 0093", 93, "Which cup hides the ball? Erase it", objs, reveal=(0, 0.25, 1.1, 1.0), keep=(-1.5, 0.25, 1.1, 1.0),
+           partHideAfterWin=["cup1"], animWin=["winStar"], partHint=["hintDown"], partShowLose=["spider"], partHideLose=["cup0"],
+           extra=[case("undone", "erase the right cup", serpentine(cells_in(1.5, 0.25, 1.1, 1.0)))])
 
 
 def level_103():
@@ -432,15 +468,18 @@ def level_103():
         C("eye", -0.5, 0.5, 0.2, 0.2, "#3B2F2F", -2),
         R("branch", -0.4, 0.0, 2.2, 0.2, "#6D4C41", -4),
         cover("leaves", -0.8, 0.45, 1.9, 1.3, "#43A047", 2, "circle"),
-        obj("chameleonShape", -0.8, 0.4, skeleton={"color": "#FFFFFFFF", "bones": {"head": pt(0.3, 0.1), "tail": pt(-0.5, -0.1)}}),
+        # Camouflage: the chameleon's outline in the leaves' own green, drawn over them; the hint darkens it.
+        obj("chameleonShape", -0.8, 0.4, skeleton={"color": "#FFFFFFFF", "bones": {"head": pt(0.3, 0.1), "tail": pt(-0.5, -0.1)}},
+            children=[C("camo", 0, 0, 1.0, 0.6, "#43A047", 3, "out")]),
+        cover("nest", 1.2, -1.0, 0.8, 0.6, "#8D6E63", 2, "circle"),
+        C("egg", 1.2, -0.85, 0.25, 0.3, "#FFFFFF", 3, "out"),
+        TEXT("tweet", 1.2, -0.3, "Tweet!", 0.3, "#D32F2FFF", 5, active=False),
         win_star(-0.8, 1.6),
     ]
-    m = drawing("Level 0103", 103, "Erase the leaves to find the chameleon", objs, win1=cells(2, 3, 6),
-                partHideAfterWin=["leaves"], animWin=["winStar"], partHint=["chameleonShape"])
-    write("Level 0103", m, [
-        case("win", "part the leaves", hline(6, 1, 4)),
-        case("undone", "rub the tree trunk", hline(10, 6, 7)),
-    ])
+    # Win: the leaves over the chameleon; lose: the nest on the trunk.
+    puzzle("Level 0103", 103, "Erase the leaves to find the chameleon", objs, reveal=(-0.8, 0.4, 1.2, 0.6), keep=(1.2, -1.0, 0.8, 0.6),
+           partHideAfterWin=["leaves"], animWin=["winStar"], partHint=["chameleonShape"],
+           partShowLose=["tweet"], partHideLose=["egg"])
 
 
 def level_133():
@@ -452,15 +491,10 @@ def level_133():
         cover("bushR", 1.2, -0.7, 1.8, 1.4, "#388E3C", 2, "circle"),
         TEXT("bees", 1.2, 0.4, "bzz bzz", 0.35, "#F57F17FF", 5, active=False),
         win_star(-1.0, 0.6),
-    ] + hint_parts(-1.0, -0.7)
-    m = drawing("Level 0133", 133, "Erase the bush to find the hedgehog", objs,
-                win1=cells(2, 3, 8), win2=cells(6, 7, 8), lose1=cells(6, 7, 8),
-                partHideAfterWin=["bushL"], animWin=["winStar"], partHint=["hintRing", "hintArrow"],
-                partShowLose=["bees"], partHideLose=["bushR"])
-    write("Level 0133", m, [
-        case("win", "part the left bush", hline(8, 1, 3)),
-        case("lose", "part the right bush", hline(8, 6, 7)),
-    ])
+    ]
+    # Win: the bush over the hedgehog; lose: the bush over the beehive.
+    puzzle("Level 0133", 133, "Erase the bush to find the hedgehog", objs, reveal=(-1.0, -0.75, 1.6, 1.0), keep=(1.2, -0.6, 0.8, 1.0),
+           partHideAfterWin=["bushL"], animWin=["winStar"], partShowLose=["bees"], partHideLose=["bushR"])
 
 
 def level_161():
@@ -468,14 +502,13 @@ def level_161():
         P("shell", 0.6, -1.3, [(-0.5, -0.3), (0.5, -0.3), (0.35, 0.1), (0, 0.35), (-0.35, 0.1)], "#F48FB1", -3),
         cover("sand", 0, -1.5, 5.0, 1.2, "#FFD54F", 2),
         C("crab", -1.6, -0.5, 0.6, 0.4, "#E64A19", 4),
+        cover_poly("castle", -1.5, -1.4, [(-0.5, -0.45), (0.5, -0.45), (0.5, 0.2), (0.3, 0.2), (0.3, 0.45), (0.1, 0.45), (0.1, 0.2), (-0.1, 0.2), (-0.1, 0.45), (-0.3, 0.45), (-0.3, 0.2), (-0.5, 0.2)], "#FFCA28", 3),
+        TEXT("sob", -1.5, -0.6, "My castle!", 0.3, "#D32F2FFF", 5, active=False),
         win_star(0.6, 0.0),
-    ] + hint_parts(0.6, -1.3)
-    m = drawing("Level 0161", 161, "Brush the sand off the seashell", objs, win1=cells(5, 6, 9),
-                partHideAfterWin=["sand"], animWin=["winStar"], partHint=["hintRing", "hintArrow"])
-    write("Level 0161", m, [
-        case("win", "brush where the shell lies", hline(9, 5, 6)),
-        case("undone", "brush the empty sand", hline(9, 1, 2)),
-    ])
+    ]
+    # Win: the sand over the shell; lose: the crab's sandcastle.
+    puzzle("Level 0161", 161, "Brush the sand off the seashell", objs, reveal=(0.6, -1.35, 1.6, 0.6), keep=(-1.5, -1.4, 1.0, 0.9),
+           partHideAfterWin=["sand"], animWin=["winStar"], partShowLose=["sob"])
 
 
 # ---- physics maps ----
@@ -525,46 +558,93 @@ def cup(prefix, x, y, w=1.2, color="#42A5F5"):
             wall(prefix + "B", x, y - 0.1, w, 0.12, color), check(prefix, x, y + 0.2, w - 0.3, 0.4, color + "55")]
 
 
+def plank_on_posts(id, x0, x1, y, h=0.3, color="#A1887F", post="#795548"):
+    """A plank resting on a post under each end: cut across, both pieces tip off their posts and fall."""
+    top = y - h / 2
+    return [wall(id + "PostL", x0 + 0.15, top - 0.4, 0.3, 0.8, post), wall(id + "PostR", x1 - 0.15, top - 0.4, 0.3, 0.8, post),
+            pieces(erasable(id, (x0 + x1) / 2, y, x1 - x0, h, color))]
+
+
+def rope(id, x, y, w, hook_l, hook_r, h=0.15, color="#BCAAA4"):
+    """A rope tied to a hook at each end: whole it holds, cut it and each half hangs from its own hook."""
+    o = erasable(id, x, y, w, h, color)
+    o["hingeJoint"] = [{"connectedBody": hook_l, "anchor": [t(-w / 2 + 0.1), 0]}, {"connectedBody": hook_r, "anchor": [t(w / 2 - 0.1), 0]}]
+    return o
+
+
+def cut_across(x, y, h=0.3):
+    """The swipe a player makes to cut a plank: straight down across it."""
+    return [[x, y + h / 2 + 0.3], [x, y - h / 2 - 0.3]]
+
+
+def nick(x, y, h=0.3):
+    """A short stroke that only grazes the top of a plank: a notch, no cut."""
+    return [[x, y + h / 2 + 0.12], [x + 0.15, y + h / 2 + 0.12]]
+
+
+def near_miss(x, y):
+    """What a near miss shows when the countdown runs out."""
+    return TEXT("nearMiss", x, y, "So close!", 0.3, "#D32F2FFF", 6, active=False)
+
+
+def cut_hint(x, y):
+    """An arrow over the spot to cut, hidden until a hint."""
+    return IMG("hintCut", x, y + 0.6, "hint_arrow", 0.5, 15, active=False)
+
+
+def goal_cap(*rects):
+    """Cap of a single-draw map: a stroke through the goal reloads; the top corners keep a stroke from going everywhere."""
+    return pattern(ones=[cell(0, 0), cell(9, 0)], twos=sorted({i for r in rects for i in cells_in(*r)}))
+
+
 def level_3():
     objs = backdrop("#E3F2FD", "#B0BEC5") + [
         wall("ledgeL", -1.9, 0.6, 1.2, 0.3, "#78909C"), wall("ledgeR", 1.9, 0.6, 1.2, 0.3, "#78909C"),
-        pieces(erasable("ice", 0, 0.85, 3.0, 0.3, "#B3E5FC")),
-        obj("key", 0.0, 1.15, tag="ObjectTarget", rot=20,
-            sprite=spr("poly", 0.7, 0.3, "#FFB300", 3, points=[(-0.35, -0.15), (0.1, -0.15), (0.1, -0.05), (0.35, -0.05), (0.35, 0.05), (0.1, 0.05), (0.1, 0.15), (-0.35, 0.15)]),
-            collider={"type": "box", "size": [t(0.7), t(0.3)]}, body={"type": "Kinematic"}),
+        pieces(erasable("ice", 0, 0.9, 3.0, 0.3, "#B3E5FC")),
+        # The key is frozen in a snowball; only its tip glints out. It shows when the snowball lands in the chest.
+        obj("key", -0.6, 1.3, tag="ObjectTarget",
+            collider={"type": "circle", "radius": t(0.25)}, body={"type": "Kinematic"},
+            children=[obj("keyPic", 0.08, 0.02, rot=20, sprite=spr("poly", 0.48, 0.2, "#FFB300", 3, points=[(-0.24, -0.1), (0.07, -0.1), (0.07, -0.03), (0.24, -0.03), (0.24, 0.03), (0.07, 0.03), (0.07, 0.1), (-0.24, 0.1)])),
+                      C("snowball", 0, 0, 0.5, 0.5, "#FAFAFA", 4)]),
         wall("chestFloor", 0, -1.8, 1.6, 0.15, "#6D4C41"),
         R("chestBox", 0, -1.45, 1.6, 0.6, "#8D6E63", -1),
         check("chest", 0, -1.45, 1.3, 0.5),
         check("pitFloor", 0, -2.1, 4.0, 0.3, trigger=False),
+        near_miss(-0.6, 2.0),
         win_star(0, 0.0),
     ]
     m = physics("Level 0003", 3, "Find the hidden key", objs, can_move=["key"], can_erase=["ice"], win=["chest"],
-                erase_moves=True, animWin=["winStar"])
+                erase_moves=True, animWin=["winStar"], partHideWin=["snowball"], partShowLose=["nearMiss"],
+                cap=goal_cap((0, -1.45, 1.6, 0.8)))
     write("Level 0003", m, [
-        case("win", "cut the ice in the middle", [[-0.4, 0.85], [0.4, 0.85]], pending=CUTS),
-        case("lose", "chip the end of the ice", [[1.3, 0.85], [1.45, 0.85]]),
-    ])
+        case("win", "cut across the ice beside the snowball", cut_across(-0.25, 0.9)),
+        case("lose", "graze the top of the ice", nick(0.8, 0.9)),
+        case("reload", "slash from the ice into the chest", [[-0.25, 1.35], [0.0, -1.5]]),
+    ], scrub="reload")
 
 
 def level_5():
     objs = backdrop("#E8F5E9", "#A5D6A7") + [
-        wall("postL", -2.0, 1.0, 0.3, 1.3), wall("postR", 2.0, 1.0, 0.3, 1.3),
-        pieces(erasable("plank", 0, 1.4, 3.8, 0.3, "#A1887F")),
+    ] + plank_on_posts("plank", -1.9, 1.9, 1.4) + [
         ball("ball", 0, 1.8, 0.25),
+        near_miss(0, 2.4), cut_hint(0.35, 1.4),
     ] + cup("goal", 0, -1.7) + [win_star(0, -0.6)]
     m = physics("Level 0005", 5, "Help the ball reach the goal", objs, can_move=["ball"], can_erase=["plank"], win=["goal"],
-                animWin=["winStar"])
+                erase_moves=True, cap=goal_cap((0, -1.6, 1.4, 0.9)), animWin=["winStar"], partShowLose=["nearMiss"],
+                partHint=["hintCut"])
     write("Level 0005", m, [
-        case("win", "cut the plank under the ball", [[-0.4, 1.4], [0.4, 1.4]], pending=CUTS),
-        case("lose", "cut the far end of the plank", [[1.4, 1.4], [1.8, 1.4]]),
-    ])
+        case("win", "cut across the plank beside the ball", cut_across(0.35, 1.4)),
+        case("lose", "graze the top of the plank", nick(1.2, 1.4)),
+        case("reload", "slash from the plank into the goal", [[0.35, 1.85], [0.0, -1.6]]),
+    ], scrub="reload")
 
 
 def level_6():
     objs = backdrop("#FFF8E1") + [
-        wall("hookL", -2.15, 1.25, 0.2, 0.4, "#5D4037"), wall("hookR", 2.15, 1.25, 0.2, 0.4, "#5D4037"),
-        pieces(erasable("rope", 0, 1.25, 4.1, 0.15, "#BCAAA4")),
+        wall("hookL", -2.05, 1.3, 0.2, 0.35, "#5D4037"), wall("hookR", 2.05, 1.3, 0.2, 0.35, "#5D4037"),
+        pieces(rope("rope", 0, 1.25, 4.1, "hookL", "hookR")),
         ball("candy", 0, 1.575, 0.25, "#EC407A"),
+        near_miss(0, 2.2), cut_hint(0.35, 1.25),
         C("bird", 0, -1.35, 1.3, 1.1, "#4FC3F7", -2),
         P("beak", 0, -0.75, [(-0.3, -0.15), (0.3, -0.15), (0, 0.2)], "#FFB300", -1),
         check("beakCheck", 0, -0.85, 0.9, 0.4),
@@ -572,13 +652,13 @@ def level_6():
     ]
     cap = pattern(ones=[cell(0, 4), cell(9, 4)], twos=cells(3, 6, 9, 10))
     m = physics("Level 0006", 6, "Cut the rope to feed the bird", objs, can_move=["candy"], can_erase=["rope"], win=["beakCheck"],
-                cap=cap, animWin=["winStar"])
+                cap=cap, erase_moves=True, animWin=["winStar"], partShowLose=["nearMiss"], partHint=["hintCut"])
     write("Level 0006", m, [
-        case("win", "cut beside the candy", [[0.4, 1.25], [0.7, 1.25]], pending=CUTS),
-        case("lose", "cut the rope near its end", [[1.25, 1.25], [1.6, 1.25]]),
+        case("win", "cut across the rope beside the candy", cut_across(0.35, 1.25, 0.15)),
+        case("lose", "graze the top of the rope", nick(1.2, 1.25, 0.15)),
         case("reload", "slash the whole rope", [[-2.2, 1.25], [2.2, 1.25]]),
         case("reload", "scribble on the bird", [[0.0, 1.25], [0.0, -1.2]]),
-    ])
+    ], scrub="reload")
 
 
 def level_10():
@@ -586,55 +666,66 @@ def level_10():
                 collider={"type": "box", "size": [t(0.15), t(0.15)], "trigger": True}, body={"type": "Kinematic"})
             for i, c in enumerate(("#E53935", "#FFD23F", "#43A047", "#1E88E5"))]
     objs = backdrop("#FFF3E0", "#FFCC80") + [
-        wall("shelfPost", -2.2, 1.1, 0.2, 1.2),
-        pieces(erasable("shelf", -1.1, 1.6, 2.2, 0.25, "#8D6E63")),
+    ] + plank_on_posts("shelf", -2.3, 0.0, 1.6, 0.25, "#8D6E63") + [
         ball("ball", -1.2, 1.975, 0.25),
+        near_miss(-1.2, 2.6),
         wall("basketL", -1.95, -0.95, 0.1, 0.7, "#A1887F"), wall("basketR", -0.45, -0.95, 0.1, 0.7, "#A1887F"),
         wall("basketB", -1.2, -1.3, 1.5, 0.1, "#A1887F"),
         check("basket", -1.2, -1.0, 1.3, 0.45, "#A1887F55", breaking=[c["id"] for c in conf]),
         check("floor", 0, -2.3, 5.0, 0.3),
     ] + conf + [
-        IMG("hintCutL", -1.2, 2.65, "hint_arrow", 0.5, 15, active=False),
+        IMG("hintCutL", -0.85, 2.2, "hint_arrow", 0.5, 15, active=False),
         win_star(0.8, 0.4),
     ]
     m = physics("Level 0010", 10, "Drop the ball into the basket", objs, can_move=["ball"], can_erase=["shelf"],
-                win=["basket"], lose=["floor"], animWin=["winStar"], partHint=["hintCutL"])
+                win=["basket"], lose=["floor"], erase_moves=True, cap=goal_cap((-1.2, -1.0, 1.4, 0.6)), animWin=["winStar"],
+                partHint=["hintCutL"], partShowLose=["nearMiss"])
     write("Level 0010", m, [
-        case("win", "cut the shelf under the ball", [[-1.5, 1.6], [-0.9, 1.6]], pending=CUTS),
-        case("lose", "nick the shelf by the wall", [[-2.0, 1.6], [-1.8, 1.6]]),
-    ])
+        case("win", "cut across the shelf beside the ball", cut_across(-0.85, 1.6, 0.25)),
+        case("lose", "graze the top of the shelf", nick(-1.9, 1.6, 0.25)),
+        case("reload", "slash from the shelf into the basket", [[-0.85, 2.0], [-1.2, -1.0]]),
+    ], scrub="reload")
 
 
 def level_11():
+    # Each duck hangs in an open-topped cage; the ducks are let go only when both cage floors are cut
+    # (one cap cell under each duck), and the pond decides. One cage alone runs out the countdown.
     ducks, cages = [], []
     for i, x in enumerate((-1.25, 1.25)):
-        ducks.append(obj(f"duck{i}", x, 1.2, tag="ObjectTarget", sprite=spr("circle", 0.6, 0.45, "#FFEB3B", 3),
-                         collider={"type": "circle", "radius": t(0.25)}, body={"type": "Kinematic"}, objectMove={},
-                         children=[C(f"duckHead{i}", 0.22, 0.22, 0.3, 0.3, "#FFEB3B", 3), C(f"duckEye{i}", 0.27, 0.26, 0.06, 0.06, "#3B2F2F", 4),
-                                   P(f"duckBeak{i}", 0.42, 0.2, [(-0.06, 0.05), (0.1, 0), (-0.06, -0.05)], "#FF9800", 4)]))
-        cages.append(erasable(f"cage{i}", x, 1.2, 1.2, 1.0, "#90A4AE88", 4, trigger=True))
+        ducks.append(obj(f"duck{i}", x, 1.2, tag="ObjectTarget", sprite=spr("circle", 0.5, 0.4, "#FFEB3B", 3),
+                         collider={"type": "circle", "radius": t(0.2)}, body={"type": "Kinematic"}, objectMove={},
+                         children=[C(f"duckHead{i}", 0.18, 0.2, 0.26, 0.26, "#FFEB3B", 3), C(f"duckEye{i}", 0.22, 0.24, 0.05, 0.05, "#3B2F2F", 4),
+                                   P(f"duckBeak{i}", 0.36, 0.18, [(-0.05, 0.04), (0.09, 0), (-0.05, -0.04)], "#FF9800", 4)]))
+        cages.append(obj(f"cage{i}", x, 1.2, tag="ObjectDel", layer=11,
+                         sprite=spr("poly", 1.1, 1.0, "#78909C", 4, points=[(-0.55, -0.5), (0.55, -0.5), (0.55, 0.5), (0.45, 0.5), (0.45, -0.38), (-0.45, -0.38), (-0.45, 0.5), (-0.55, 0.5)]),
+                         destructible={"pixelsPerUnit": 50}, collider={"type": "kit", "trigger": True}, body={"type": "Static"}))
     objs = backdrop("#E0F7FA", "#81C784") + [
         R("beam", 0, 1.85, 4.6, 0.2, "#6D4C41", 1),
+        R("ropeL", -1.25, 1.78, 0.05, 0.15, "#5D4037", 1), R("ropeR", 1.25, 1.78, 0.05, 0.15, "#5D4037", 1),
         pieces(*cages),
     ] + ducks + [
         C("pondWater", 0, -1.6, 4.6, 1.4, "#29B6F6", -2),
         check("pond", 0, -1.5, 4.6, 1.0),
         obj("pondBed", 0, -2.15, collider={"type": "box", "size": [t(4.6), t(0.2)]}, body={"type": "Static"}),
+        TEXT("quack", 0, 0.2, "Quack?", 0.35, "#5D4037FF", 6, active=False),
+        IMG("hintCutL", -1.25, 0.35, "hint_arrow", 0.45, 15, active=False), IMG("hintCutR", 1.25, 0.35, "hint_arrow", 0.45, 15, active=False),
         win_star(0, 0.0),
     ]
-    cap = pattern(ones=[cell(2, 4), cell(7, 4)])
+    cap = pattern(ones=[cell(2, 5), cell(7, 5)])
     m = physics("Level 0011", 11, "Open both cages so the ducks can swim", objs, multi=True, can_move=["duck0", "duck1"],
-                can_erase=["cage0", "cage1"], cap=cap, animWin=["winStar"], partHideWin=["cage0", "cage1"])
+                can_erase=["cage0", "cage1"], cap=cap, win=["pond"], animWin=["winStar"], partHideWin=["cage0", "cage1"],
+                partShowLose=["quack"], partHint=["hintCutL", "hintCutR"])
+    floor = lambda x: [[x - 0.4, 0.75], [x + 0.4, 0.75]]
     write("Level 0011", m, [
-        case("win", "open one cage, then the other", [[X(1.5), Y(4)], [X(2.5), Y(4)]], [[X(6.5), Y(4)], [X(7.5), Y(4)]]),
-        case("win", "open both in one sweep", [[X(1.5), Y(4)], [X(7.5), Y(4)]]),
-    ])
+        case("win", "open one cage, then the other", floor(-1.25), floor(1.25)),
+        case("win", "open both in one sweep", [[-1.65, 0.75], [1.65, 0.75]]),
+        case("lose", "open only one cage", floor(-1.25)),
+    ], scrub="win", clear_all=["cage0", "cage1"])
 
 
 def level_12():
     objs = backdrop("#F3E5F5", "#CE93D8") + [
-        wall("postL", -2.2, 1.7, 0.2, 1.0),
-        pieces(erasable("plank", -1.3, 2.1, 1.8, 0.25, "#A1887F")),
+    ] + plank_on_posts("plank", -2.3, -0.4, 2.1, 0.25) + [
         ball("ball", -1.4, 2.475, 0.25),
         wall("belt", -0.6, 0.0, 3.6, 0.2, "#616161"),
         obj("push", -0.6, 0.35, sprite=spr("rect", 3.4, 0.5, "#FFEB3B44", -1),
@@ -647,13 +738,16 @@ def level_12():
         obj("gateBar", 1.5, 0.9, sprite=spr("rect", 0.25, 0.35, "#B71C1C", 2),
             collider={"type": "box", "size": [t(0.25), t(0.35)]}, body={"type": "Static"}, cornerObj={}),
         obj("gate", checkCorners={"cornersCheck": ["gateTop", "gateLow"], "otherCorners": ["gateBar"]}),
+        near_miss(-1.4, 2.9), IMG("hintGate", 1.5, 1.55, "hint_arrow", 0.5, 15, active=False),
     ] + cup("hoop", 1.9, -1.7, 1.0, "#26A69A") + [win_star(0, -0.8)]
-    m = physics("Level 0012", 12, "Open the red gate and let the belt carry the ball", objs, can_move=["ball"], can_erase=["plank"],
-                win=["hoop"], animWin=["winStar"])
+    m = physics("Level 0012", 12, "In one stroke, cut the plank and open the red gate", objs, can_move=["ball"], can_erase=["plank"],
+                win=["hoop"], erase_moves=True, cap=goal_cap((1.9, -1.6, 1.0, 0.8)), animWin=["winStar"], partShowLose=["nearMiss"], partHint=["hintGate"])
     write("Level 0012", m, [
-        case("win", "cut the plank, then rub the gate", [[-1.0, 2.1], [-0.7, 2.1], [1.5, 0.9], [1.5, 0.2]], pending=CUTS),
-        case("lose", "cut the plank away from the ball", [[-0.6, 2.1], [-0.45, 2.1]]),
-    ])
+        case("win", "cut across the plank, then rub the gate", cut_across(-1.05, 2.1, 0.25) + [[1.5, 0.9], [1.5, 0.2]]),
+        case("lose", "cut across the plank, but leave the gate shut", cut_across(-1.05, 2.1, 0.25)),
+        case("lose", "graze the top of the plank", nick(-2.0, 2.1, 0.25)),
+        case("reload", "slash from the plank into the hoop", [[-1.4, 2.5], [-1.4, 1.8], [1.9, -1.6]]),
+    ], scrub="reload")
 
 
 def level_13():
@@ -665,23 +759,25 @@ def level_13():
         obj("branchBones", -1.2, 2.6, skeleton={"color": "#FFFFFFFF", "bones": {"tip": pt(0.6, 0.2)}}),
         obj("bird", -0.6, 2.8, sprite=spr("circle", 0.4, 0.3, "#42A5F5", 3), boneFollow={"boneFollow": "tip", "skeleton": "branchBones"}),
         R("branch", -1.2, 2.55, 1.6, 0.12, "#6D4C41", 1),
-        wall("postL", -2.2, 0.7, 0.2, 1.0),
-        pieces(erasable("plank", -1.0, 1.1, 2.4, 0.25, "#A1887F")),
+    ] + plank_on_posts("plank", -2.3, 0.3, 1.1, 0.25) + [
         ball("bucket", -1.0, 1.475, 0.25, "#78909C"),
+        near_miss(-1.0, 2.1), cut_hint(-0.65, 1.1),
         R("wellStone", -1.0, -1.5, 1.6, 0.9, "#9E9E9E", -2),
     ] + cup("well", -1.0, -1.4, 1.2, "#616161") + [win_star(1.0, 0.0)]
     m = physics("Level 0013", 13, "Drop the bucket down the well", objs, can_move=["bucket"], can_erase=["plank"], win=["well"],
-                needRecheckJoints=["lantern"], animWin=["winStar"])
+                needRecheckJoints=["lantern"], erase_moves=True, cap=goal_cap((-1.0, -1.4, 1.2, 0.8)), animWin=["winStar"],
+                partShowLose=["nearMiss"], partHint=["hintCut"])
     write("Level 0013", m, [
-        case("win", "cut the plank under the bucket", [[-1.3, 1.1], [-0.7, 1.1]], pending=CUTS),
-        case("lose", "nick the plank by the post", [[-2.0, 1.1], [-1.9, 1.1]]),
-    ])
+        case("win", "cut across the plank beside the bucket", cut_across(-0.65, 1.1, 0.25)),
+        case("lose", "graze the top of the plank", nick(-1.9, 1.1, 0.25)),
+        case("reload", "slash from the plank into the well", [[-0.65, 1.5], [-1.0, -1.4]]),
+    ], scrub="reload")
 
 
 def level_16():
     objs = backdrop("#FFFDE7", "#C5E1A5") + [
-        wall("postL", -2.2, 1.0, 0.2, 0.9), wall("postR", 2.2, 1.0, 0.2, 0.9),
-        pieces(erasable("plank", 0, 1.25, 4.2, 0.3, "#A1887F")),
+    ] + plank_on_posts("plank", -2.2, 2.2, 1.25) + [
+        near_miss(0, 2.3), cut_hint(0, 1.25),
         P("crack", 0.0, 1.25, [(-0.05, 0.15), (0.08, 0.0), (-0.05, -0.15), (0.05, -0.15), (0.18, 0.0), (0.05, 0.15)], "#3E2723", 4),
         ball("ball", 0, 1.65, 0.25),
         C("nest", 1.6, 1.6, 0.8, 0.4, "#8D6E63", 2), C("egg", 1.6, 1.75, 0.3, 0.35, "#FFFFFF", 1),
@@ -691,12 +787,14 @@ def level_16():
     ]
     cap = pattern(ones=[cell(4, 4), cell(5, 4)], twos=cells(7, 8, 3))
     m = physics("Level 0016", 16, "Cut the plank right at its crack", objs, can_move=["ball"], can_erase=["plank"], cap=cap,
+                erase_moves=True, win=["cup"], partShowLose=["nearMiss"], partHint=["hintCut"],
                 animWin=["winStar"])
     write("Level 0016", m, [
-        case("win", "cut through the crack", [[-0.3, 1.25], [0.3, 1.25]], pending=CUTS),
-        case("reload", "cut away from the crack", [[-1.8, 1.25], [-1.4, 1.25]]),
+        case("win", "cut across the crack", cut_across(0.0, 1.25)),
+        case("lose", "graze the crack", nick(-0.2, 1.25)),
+        case("reload", "cut away from the crack", cut_across(-1.6, 1.25)),
         case("reload", "cut through the nest", [[0.0, 1.25], [1.6, 1.25], [1.6, 1.6]]),
-    ])
+    ], scrub="reload")
 
 
 def level_20():
@@ -704,7 +802,9 @@ def level_20():
     for i, x in enumerate((-0.5, 0.5)):
         crates.append(obj(f"crate{i}", x, 1.0, tag="ObjectTarget", sprite=spr("rect", 0.6, 0.6, "#FFB74D", 3),
                           collider={"type": "box", "size": [t(0.6), t(0.6)]}, body={"type": "Kinematic"},
-                          children=[R(f"label{i}", 0, 0, 0.3, 0.3, "#E65100", 4)]))
+                          children=[R(f"label{i}", 0, 0, 0.3, 0.3, "#E65100", 4)]
+                          # The glued crate shows its glue: a white bead along its foot.
+                          + ([R("glueBead", 0, -0.3, 0.66, 0.1, "#FAFAFA", 5)] if i == 1 else [])))
     objs = backdrop("#ECEFF1", "#B0BEC5") + [
         wall("ledgeL", -2.0, 0.45, 1.2, 0.3, "#78909C"), wall("ledgeR", 2.0, 0.45, 1.2, 0.3, "#78909C"),
         pieces(erasable("shelf", 0, 0.55, 3.4, 0.3, "#A1887F")),
@@ -712,21 +812,22 @@ def level_20():
         obj("glue", 0.5, 0.75, fixtureJoint={"connectedFixture": "shelf"}),
         R("cartBody", 0, -1.7, 2.0, 0.6, "#5C6BC0", -1),
         check("cart", 0, -1.5, 1.8, 0.5),
+        near_miss(0, 1.9), cut_hint(-0.5, 0.55),
         win_star(1.5, -0.4),
     ]
     m = physics("Level 0020", 20, "Drop the loose crate into the cart", objs, can_move=["crate0", "crate1"], can_erase=["shelf"],
-                win=["cart"], erase_moves=True, jointObj="glue", animWin=["winStar"])
+                win=["cart"], erase_moves=True, jointObj="glue", animWin=["winStar"], partShowLose=["nearMiss"], partHint=["hintCut"])
     write("Level 0020", m, [
-        case("win", "cut the shelf under the loose crate", [[-0.8, 0.55], [-0.2, 0.55]], pending=CUTS),
-        case("lose", "chip the end of the shelf", [[1.3, 0.55], [1.4, 0.55]]),
-    ])
+        case("win", "cut across the shelf between the crates", cut_across(0.0, 0.55)),
+        case("lose", "chip the end of the shelf", [[1.45, 0.75], [1.6, 0.75]]),
+    ], scrub="lose")
 
 
 def level_26():
     objs = backdrop("#E8F5E9", "#81C784") + [
-        wall("postL", -2.2, 1.1, 0.2, 1.0),
-        pieces(erasable("shelf", -1.1, 1.5, 2.2, 0.25, "#A1887F")),
+    ] + plank_on_posts("shelf", -2.3, 0.0, 1.5, 0.25) + [
         ball("mouse", -1.2, 1.825, 0.2, "#9E9E9E"),
+        near_miss(-1.2, 2.4), cut_hint(-0.85, 1.5),
         C("hole", -1.2, -1.5, 1.0, 0.9, "#3E2723", -1),
         obj("holeMask", -1.2, -1.5, spriteMask={"shape": "circle", "size": [t(1.0), t(0.9)]}),
         check("holeCheck", -1.2, -1.5, 0.8, 0.6),
@@ -734,19 +835,20 @@ def level_26():
         win_star(0.5, 0.0),
     ]
     m = physics("Level 0026", 26, "Help the mouse get home", objs, can_move=["mouse"], can_erase=["shelf"], win=["holeCheck"],
-                animWin=["winStar"])
+                erase_moves=True, cap=goal_cap((-1.2, -1.5, 1.0, 0.8)), animWin=["winStar"], partShowLose=["nearMiss"], partHint=["hintCut"])
     write("Level 0026", m, [
-        case("win", "cut the shelf under the mouse", [[-1.5, 1.5], [-0.9, 1.5]], pending=CUTS),
-        case("lose", "nick the shelf tip", [[-0.2, 1.5], [-0.1, 1.5]]),
-    ])
+        case("win", "cut across the shelf beside the mouse", cut_across(-0.85, 1.5, 0.25)),
+        case("lose", "graze the top of the shelf", nick(-0.4, 1.5, 0.25)),
+        case("reload", "slash from the shelf into the mouse hole", [[-0.85, 1.9], [-1.2, -1.5]]),
+    ], scrub="reload")
 
 
 def frost_map(rel, no, text, box_x, glass="#B3E5FC", frost="#FFFFFFCC"):
     objs = backdrop("#E1F5FE", "#B3E5FC") + [
         R("glass", 0, 1.3, 4.6, 2.6, glass, -4),
         cover("frost", 0, 1.3, 4.6, 2.6, frost, 5),
-        wall("postL", -2.2, 1.0, 0.2, 0.9), wall("postR", 2.2, 1.0, 0.2, 0.9),
-        pieces(erasable("plank", 0, 1.25, 4.2, 0.3, "#A1887F")),
+    ] + plank_on_posts("plank", -2.2, 2.2, 1.25) + [
+        near_miss(box_x, 2.3),
         obj("box", box_x, 1.65, tag="ObjectTarget", sprite=spr("rect", 0.5, 0.5, "#FF7043", 3),
             collider={"type": "box", "size": [t(0.5), t(0.5)]}, body={"type": "Kinematic"}),
     ] + cup("basket", box_x, -1.7) + [
@@ -754,56 +856,63 @@ def frost_map(rel, no, text, box_x, glass="#B3E5FC", frost="#FFFFFFCC"):
         win_star(-box_x, -0.6),
     ]
     m = physics(rel, no, text, objs, can_move=["box"], can_erase=["plank"], win=["basket"], animWin=["winStar"],
-                partHint=["hintCut"])
+                erase_moves=True, cap=goal_cap((box_x, -1.6, 1.2, 0.8)), partHint=["hintCut"], partShowLose=["nearMiss"])
+    # On map 31 pieces keep their rotation, so a piece held by one post stays: the cut goes round the box.
+    win = ([[box_x - 0.4, 1.7], [box_x - 0.4, 0.85], [box_x + 0.4, 0.85], [box_x + 0.4, 1.7]] if no == 31
+           else cut_across(box_x + (0.4 if box_x < 0 else -0.4), 1.25))
     write(rel, m, [
-        case("win", "rub the frost and cut under the box", [[box_x - 0.3, 1.25], [box_x + 0.3, 1.25]], pending=CUTS),
-        case("lose", "cut the plank by the far post", [[-1.9 if box_x > 0 else 1.8, 1.25], [-1.8 if box_x > 0 else 1.9, 1.25]]),
-    ])
+        case("win", "rub the frost and cut the plank by the box", win),
+        case("lose", "graze the top of the plank", nick(-1.6 if box_x > 0 else 1.4, 1.25)),
+        case("reload", "slash from the plank into the basket", [[box_x + 0.4, 1.7], [box_x, -1.6]]),
+    ], scrub="reload")
 
 
 def level_50():
     objs = backdrop("#FFEBEE", "#EF9A9A") + [
-        wall("postL", -2.2, 1.4, 0.2, 0.9),
-        pieces(erasable("plank", -0.9, 1.7, 2.6, 0.25, "#A1887F")),
+    ] + plank_on_posts("plank", -2.3, 0.4, 1.7, 0.25) + [
         ball("ball", -1.0, 2.075, 0.25),
+        near_miss(-1.0, 2.7),
         P("spikes", 1.3, -1.9, [(-0.8, -0.15), (0.8, -0.15), (0.6, 0.2), (0.4, -0.05), (0.2, 0.2), (0, -0.05), (-0.2, 0.2), (-0.4, -0.05), (-0.6, 0.2)], "#9E9E9E", 1),
         check("spikeCheck", 1.3, -1.8, 1.6, 0.3),
-        IMG("hintCut", -1.0, 1.4, "hint_arrow", 0.5, 15, active=False),
+        cut_hint(-0.65, 1.7),
     ] + cup("goal", -1.0, -1.7) + [win_star(0.5, 0.2)]
     m = physics("Level 0050", 50, "Get the ball off the shelf", objs, can_move=["ball"], can_erase=["plank"],
-                win=["goal"], lose=["spikeCheck"], animWin=["winStar"],
-                partHint=["hintCut"])
+                win=["goal"], lose=["spikeCheck"], erase_moves=True, cap=goal_cap((-1.0, -1.6, 1.2, 0.8)), animWin=["winStar"],
+                partHint=["hintCut"], partShowLose=["nearMiss"])
     write("Level 0050", m, [
-        case("win", "cut the plank under the ball", [[-1.3, 1.7], [-0.7, 1.7]], pending=CUTS),
-        case("lose", "nick the end of the plank", [[0.2, 1.7], [0.35, 1.7]]),
-    ])
+        case("win", "cut across the plank beside the ball", cut_across(-0.65, 1.7, 0.25)),
+        case("lose", "graze the top of the plank", nick(-1.9, 1.7, 0.25)),
+        case("reload", "slash from the plank into the goal", [[-0.65, 2.1], [-1.0, -1.6]]),
+    ], scrub="reload")
 
 
 def level_55():
     objs = backdrop("#E0F2F1", "#80CBC4") + [
-        wall("postL", -2.2, 1.4, 0.2, 0.9),
-        pieces(erasable("plank", -0.9, 1.7, 2.6, 0.25, "#A1887F")),
-        ball("ball", -1.0, 2.075, 0.25),
+    ] + plank_on_posts("plank", -2.3, 0.4, 1.7, 0.25) + [
+        ball("ball", -1.0, 2.005, 0.18),
+        near_miss(-1.0, 2.7),
         wall("ramp", 0.2, -0.6, 3.0, 0.15, "#00897B"),
         R("pad", 1.5, -0.4, 0.8, 0.2, "#FFD23F", 1),
         check("padCheck", 1.5, -0.3, 0.7, 0.3),
-        IMG("hintCut", -1.0, 1.4, "hint_arrow", 0.5, 15, active=False),
+        cut_hint(-1.0, 1.7),
         win_star(1.5, 0.6),
     ]
     objs[objs.index(next(o for o in objs if o["id"] == "ramp"))]["rot"] = -12
     m = physics("Level 0055", 55, "Stop the ball on the yellow pad", objs, can_move=["ball"], can_erase=["plank"], win=["padCheck"],
-                animWin=["winStar"], partHint=["hintCut"])
+                cap=goal_cap((1.5, -0.35, 0.9, 0.4)), animWin=["winStar"], partHint=["hintCut"], partShowLose=["nearMiss"])
+    # The pieces stay put here: a cut right under the small ball opens the gap it drops through onto the ramp.
     write("Level 0055", m, [
-        case("win", "cut the plank under the ball", [[-1.3, 1.7], [-0.7, 1.7]], pending=CUTS),
-        case("lose", "nick the end of the plank", [[0.2, 1.7], [0.35, 1.7]]),
-    ])
+        case("win", "cut across the plank under the ball", cut_across(-1.0, 1.7, 0.25)),
+        case("lose", "graze the top of the plank", nick(-1.9, 1.7, 0.25)),
+        case("reload", "slash from the plank onto the pad", [[-1.0, 2.1], [-1.0, 1.4], [1.5, -0.35]]),
+    ], scrub="reload")
 
 
 def level_151():
     objs = backdrop("#EDE7F6", "#B39DDB") + [
         R("magnet", 0, -1.6, 0.9, 0.5, "#D32F2F", 1),
-        wall("postL", -2.2, 0.9, 0.2, 0.9), wall("postR", 2.2, 0.9, 0.2, 0.9),
-        pieces(erasable("plank", 0, 1.2, 4.2, 0.3, "#A1887F")),
+    ] + plank_on_posts("plank", -2.2, 2.2, 1.2) + [
+        near_miss(0, 2.3), cut_hint(0.35, 1.2),
         obj("ball", 0, 1.6, tag="ObjectTarget", sprite=spr("circle", 0.5, 0.5, "#90A4AE", 3),
             collider={"type": "circle", "radius": t(0.25)}, body={"type": "Kinematic"},
             targetJoint={"target": [0, -1.2], "enabled": True}),
@@ -811,11 +920,13 @@ def level_151():
         win_star(1.2, -0.4),
     ]
     m = physics("Level 0151", 151, "Let the magnet catch the steel ball", objs, can_move=["ball"], can_erase=["plank"],
-                win=["catcher"], animWin=["winStar"])
+                win=["catcher"], erase_moves=True, cap=goal_cap((0, -1.4, 1.0, 0.8)), animWin=["winStar"], partHint=["hintCut"],
+                partShowLose=["nearMiss"])
     write("Level 0151", m, [
-        case("win", "cut the plank under the ball", [[-0.3, 1.2], [0.3, 1.2]], pending=CUTS),
-        case("lose", "nick the plank by the post", [[-1.9, 1.2], [-1.8, 1.2]]),
-    ])
+        case("win", "cut across the plank beside the ball", cut_across(0.35, 1.2)),
+        case("lose", "graze the top of the plank", nick(-1.6, 1.2)),
+        case("reload", "slash from the plank into the magnet", [[0.35, 1.65], [0.0, -1.4]]),
+    ], scrub="reload")
 
 
 # ---- chapter steps ----
@@ -832,29 +943,30 @@ def garden():
         C("wilted", X(4.5), Y(6), 0.8, 0.8, "#8D6E63", 3, active=False),
         win_star(X(4.5), Y(3)),
     ]
+    objs += hint_parts(X(2), Y(8), clear=True)
     m = drawing("Bonus/Garden/Level 1", 1001, "Erase the weeds to save the flowers", objs,
                 win1=cells(1, 3, 8) + cells(6, 8, 8), win2=cells(4, 5, 6, 8), lose1=cells(4, 5, 7),
-                partHideAfterWin=["weedsL", "weedsR"], animWin=["winStar"], partShowLose=["wilted"])
+                partHideAfterWin=["weedsL", "weedsR"], animWin=["winStar"], partShowLose=["wilted"],
+                partHint=["hintRing", "hintArrow"])
     write("Bonus/Garden/Level 1", m, [
         case("win", "go under the flower", path((1, 8), (3, 8), (3, 9), (6, 9), (6, 8), (8, 8))),
         case("lose", "cut straight through the flower", hline(7, 4, 5)),
         case("undone", "clear only one side", hline(8, 1, 3)),
-    ])
+    ], scrub="lose")
     # 2: the snail's trail.
     objs = backdrop("#DCEDC8", "#AED581") + [
         R("trail", X(2), Y(9), 2.5, 0.08, "#ECEFF1", 1),
         C("snail", X(6.5), Y(9), 0.7, 0.6, "#FFB74D", -2),
         C("shell", X(6.5), Y(8.8), 0.5, 0.5, "#8D6E63", -1),
         cover("leaf", X(6.5), Y(8.8), 1.6, 1.3, "#43A047", 2, "circle"),
+        C("ladybird", X(2.5), Y(4), 0.5, 0.4, "#E53935", -1),
         cover("leaf2", X(2.5), Y(4), 1.6, 1.3, "#43A047", 2, "circle"),
+        TEXT("grumble", X(2.5), Y(2.5), "Let me sleep!", 0.3, "#D32F2FFF", 5, active=False),
         win_star(X(6.5), Y(6)),
     ]
-    m = drawing("Bonus/Garden/Level 2", 1002, "Find the snail hiding in the garden", objs, win1=cells(6, 7, 9),
-                partHideAfterWin=["leaf"], animWin=["winStar"])
-    write("Bonus/Garden/Level 2", m, [
-        case("win", "lift the leaf at the end of the trail", hline(9, 6, 7)),
-        case("undone", "lift the other leaf", hline(4, 2, 3)),
-    ])
+    # Win: the leaf at the end of the trail, over the snail; lose: the leaf the ladybird sleeps under.
+    puzzle("Bonus/Garden/Level 2", 1002, "Find the snail hiding in the garden", objs, reveal=(X(6.5), Y(8.8), 1.0, 1.3),
+           keep=(X(2.5), Y(4), 1.0, 0.9), partHideAfterWin=["leaf"], animWin=["winStar"], partShowLose=["grumble"])
     # 3: leaves on the pond, a frog to leave alone.
     objs = backdrop("#C5E1A5") + [
         C("pond", 0, -0.2, 4.4, 3.0, "#4FC3F7", -5),
@@ -865,27 +977,24 @@ def garden():
         TEXT("splash", X(8), Y(3.6), "Splash!", 0.3, "#0277BDFF", 6, active=False),
         win_star(X(4.5), Y(4.5)),
     ]
-    m = drawing("Bonus/Garden/Level 3", 1003, "Clear the leaves off the pond", objs,
-                win1=cells(3, 6, 7), win2=[cell(8, 5)], lose1=[cell(8, 5)],
-                partHideAfterWin=["leaves"], animWin=["winStar"], partShowLose=["splash"], partHideLose=["frog"])
-    write("Bonus/Garden/Level 3", m, [
-        case("win", "sweep the leaves away", hline(7, 2, 7)),
-        case("lose", "rub the frog", [[X(8), Y(5)], [X(8), Y(5) + 0.05]]),
-    ])
+    # Win: the leaves over the goldfish; lose: the frog on its lily pad.
+    puzzle("Bonus/Garden/Level 3", 1003, "Clear the leaves off the pond", objs, reveal=(X(4.5), Y(7), 2.0, 0.6),
+           keep=(X(8), Y(4.8), 0.6, 0.5), partHideAfterWin=["leaves"], animWin=["winStar"], partShowLose=["splash"], partHideLose=["frog"])
     # 4: a fence between the bee and its flower.
     objs = backdrop("#E1F5FE", "#9CCC65") + [
         C("bee", X(1.5), Y(5), 0.5, 0.4, "#FFEB3B", 3), R("beeStripe", X(1.5), Y(5), 0.1, 0.4, "#3B2F2F", 4),
         C("tulip", X(8), Y(5.5), 0.7, 0.8, "#E91E63", 1), R("tulipStem", X(8), Y(7), 0.1, 1.6, "#388E3C", 0),
         cover("fence", X(4.5), Y(6), 1.0, 3.2, "#A1887F", 2),
         R("path", X(4.75), Y(5), 3.0, 0.06, "#FFB300", 3, active=False),
+        cover("web", X(4.5), Y(8.5), 1.0, 0.6, "#ECEFF1", 3, "circle"),
+        C("spider", X(4.5), Y(8.5), 0.25, 0.25, "#212121", 4, "out"),
+        C("spiderLoose", X(6), Y(6), 0.3, 0.3, "#212121", 5, active=False),
         win_star(X(4.5), Y(2)),
     ]
-    m = drawing("Bonus/Garden/Level 4", 1004, "Help the bee find its flower", objs, win1=[cell(4, 5), cell(5, 5)],
-                partHideAfterWin=["fence"], partShowWin=["path"], animWin=["winStar"])
-    write("Bonus/Garden/Level 4", m, [
-        case("win", "open the fence on the bee's way", hline(5, 3, 6)),
-        case("undone", "scratch the fence's foot", hline(8, 4, 5)),
-    ])
+    # Win: a gap in the fence on the bee's way; lose: the web at the fence's foot, with its spider.
+    puzzle("Bonus/Garden/Level 4", 1004, "Help the bee find its flower", objs, reveal=(X(4.5), Y(5), 1.0, 1.2),
+           keep=(X(4.5), Y(8.5), 1.0, 0.6), partHideAfterWin=["fence"], partShowWin=["path"], animWin=["winStar"],
+           partShowLose=["spiderLoose"], partHideLose=["spider"])
     # 5: the ring under the glinting mound, tulips to spare.
     objs = backdrop("#E3F2FD", "#8D6E63") + [
         C("ring", X(2), Y(9), 0.45, 0.45, "#FFD23F", -2), C("ringHole", X(2), Y(9), 0.25, 0.25, "#8D6E63", -1),
@@ -895,13 +1004,9 @@ def garden():
         R("tulipsGone", X(7), Y(8.5), 1.8, 1.2, "#6D4C41", 3, active=False),
         win_star(X(2), Y(6)),
     ]
-    m = drawing("Bonus/Garden/Level 5", 1005, "Uncover the gardener's lost ring", objs,
-                win1=cells(1, 2, 9), win2=cells(6, 7, 8), lose1=cells(6, 7, 8),
-                partHideAfterWin=["mound"], animWin=["winStar"], partShowLose=["tulipsGone"])
-    write("Bonus/Garden/Level 5", m, [
-        case("win", "dig the glinting mound", hline(9, 1, 2)),
-        case("lose", "dig up the tulips", hline(8, 6, 7)),
-    ])
+    # Win: the glinting mound over the ring; lose: the tulips.
+    puzzle("Bonus/Garden/Level 5", 1005, "Uncover the gardener's lost ring", objs, reveal=(X(2), Y(9), 1.4, 0.6),
+           keep=(X(7), Y(8.5), 1.2, 0.6), partHideAfterWin=["mound"], animWin=["winStar"], partShowLose=["tulipsGone"])
 
 
 def christmas():
@@ -913,32 +1018,36 @@ def christmas():
         R("gift2", X(6), Y(9), 0.9, 0.8, "#43A047", -2), R("ribbon2", X(6), Y(9), 0.12, 0.8, "#FFD23F", -1),
         cover("drift", 0, Y(9), 4.6, 1.4, snow, 2, "circle"),
         C("moon", 1.7, 2.8, 0.6, 0.6, "#FFF9C4", -8),
+        cover("snowman", 1.9, -0.2, 0.7, 1.0, "#E3F2FD", 2, "circle"),
+        obj("snowmanNose", 1.75, 0.0, sprite=spr("poly", 0.3, 0.12, "#FF7043", 3, "out", [(0.0, 0.06), (0.0, -0.06), (-0.3, 0.0)])),
+        R("puddle", 1.9, -0.7, 0.9, 0.15, "#90CAF9", 4, active=False),
         win_star(0, Y(5)),
     ]
-    write("Bonus/Christmas/Level 1", drawing("Bonus/Christmas/Level 1", 1201, "Erase the snow to find the presents", objs,
-                                             win1=cells(3, 6, 9), gameplay="Special", partHideAfterWin=["drift"], animWin=["winStar"]), [
-        case("win", "shovel along the drift", hline(9, 2, 7)),
-        case("undone", "shovel the sky", hline(2, 1, 3)),
-    ])
+    # Win: the drift over both presents; lose: the snowman beside them.
+    puzzle("Bonus/Christmas/Level 1", 1201, "Erase the snow to find the presents", objs, reveal=(0, Y(9), 2.2, 0.8),
+           keep=(1.9, -0.2, 0.7, 1.0), gameplay="Special", partHideAfterWin=["drift"], animWin=["winStar"],
+           partShowLose=["puddle"], partHideLose=["snowmanNose"])
     # 2: the chimney plug.
     objs = backdrop(night) + [
         P("roof", 0, Y(7), [(-2.4, -0.8), (2.4, -0.8), (0, 1.0)], "#B71C1C", -4),
         R("house", 0, Y(9.5), 4.0, 2.2, "#8D6E63", -5),
         R("chimney", X(6.5), Y(4.5), 0.9, 1.5, "#6D4C41", -3),
         C("santaHat", X(6.5), Y(3.6), 0.5, 0.4, "#E53935", -2),
-        cover("plug", X(6.5), Y(3.8), 0.9, 0.7, snow, 2),
+        cover("plug", X(6.5), 1.25, 0.9, 1.2, snow, 2),
+        cover("wreath", -1.0, -1.3, 0.8, 0.8, "#2E7D32", 2, "circle"),
+        C("bow", -1.0, -1.6, 0.25, 0.15, "#E53935", 3, "out"),
+        TEXT("oops", -1.0, -0.6, "Oh no!", 0.3, "#FFEB3BFF", 5, active=False),
         win_star(X(2), Y(3)),
     ]
-    write("Bonus/Christmas/Level 2", drawing("Bonus/Christmas/Level 2", 1202, "Help Santa down the chimney", objs,
-                                             win1=[cell(6, 4), cell(7, 4)], gameplay="Special", partHideAfterWin=["plug"], animWin=["winStar"]), [
-        case("win", "clear the snow from the chimney top", hline(4, 6, 7)),
-        case("undone", "rub the roof", hline(8, 2, 3)),
-    ])
+    # Win: the snow packed in the chimney; lose: the wreath on the house.
+    puzzle("Bonus/Christmas/Level 2", 1202, "Help Santa down the chimney", objs, reveal=(X(6.5), 1.25, 0.9, 1.2),
+           keep=(-1.0, -1.3, 0.8, 0.8), gameplay="Special", partHideAfterWin=["plug"], animWin=["winStar"],
+           partShowLose=["oops"], partHideLose=["bow"])
     # 3: the reindeer's nose, antlers to spare.
     objs = backdrop("#283593", "#FFFFFF") + [
         C("head", X(4.5), Y(6), 1.6, 1.4, "#8D6E63", -3),
         C("nose", X(4.5), Y(7), 0.4, 0.35, "#E53935", -2),
-        cover("snowNose", X(4.5), Y(7), 0.7, 0.6, snow, 2, "circle"),
+        cover("snowNose", X(4.5), Y(7), 1.6, 0.8, snow, 2, "circle"),
         cover_poly("antlerL", X(3), Y(3.4), [(0.6, -0.45), (0.36, -0.45), (-0.12, 0.0), (-0.6, 0.05), (-0.6, 0.2), (-0.18, 0.2), (-0.36, 0.45), (-0.12, 0.45), (0.12, 0.1)], "#5D4037"),
         cover_poly("antlerR", X(6), Y(3.4), [(-0.6, -0.45), (-0.36, -0.45), (0.12, 0.0), (0.6, 0.05), (0.6, 0.2), (0.18, 0.2), (0.36, 0.45), (0.12, 0.45), (-0.12, 0.1)], "#5D4037"),
         C("earL", X(3.3), Y(4.9), 0.45, 0.25, "#8D6E63", -4), C("earR", X(5.7), Y(4.9), 0.45, 0.25, "#8D6E63", -4),
@@ -946,13 +1055,10 @@ def christmas():
         R("antlerStub", X(3), Y(3.8), 0.4, 0.2, "#8D6E63", 3, active=False),
         win_star(X(7.5), Y(3)),
     ]
-    write("Bonus/Christmas/Level 3", drawing("Bonus/Christmas/Level 3", 1203, "Find the reindeer's red nose", objs,
-                                             win1=[cell(4, 7), cell(5, 7)], win2=cells(2, 3, 3) + cells(6, 7, 3), lose1=cells(2, 3, 3),
-                                             gameplay="Special", partHideAfterWin=["snowNose"], animWin=["winStar"],
-                                             partShowLose=["antlerStub"], partHideLose=["antlerL"]), [
-        case("win", "brush the snow off the nose", hline(7, 4, 5)),
-        case("lose", "rub off an antler", hline(3, 2, 3)),
-    ])
+    # Win: the snow over the muzzle and its nose; lose: an antler (the other one must stay too).
+    puzzle("Bonus/Christmas/Level 3", 1203, "Find the reindeer's red nose", objs, reveal=(0, -0.3, 1.6, 0.6),
+           keep=[(-1.0, 1.75, 0.8, 0.2), (1.0, 1.75, 0.8, 0.2)], gameplay="Special", partHideAfterWin=["snowNose"],
+           animWin=["winStar"], partShowLose=["antlerStub"], partHideLose=["antlerL"])
     # 4: the tree's lights, and its plug.
     objs = backdrop(night, "#ECEFF1") + [
         P("tree", 0, Y(6), [(-1.5, -1.6), (1.5, -1.6), (0, 1.6)], "#2E7D32", -3),
@@ -964,12 +1070,10 @@ def christmas():
         P("spark", X(8), Y(8), [(-0.15, 0.2), (0.1, 0.0), (-0.05, 0), (0.15, -0.2), (-0.1, 0), (0.05, 0)], "#FFEB3B", 5, active=False),
         win_star(0, Y(2.5)),
     ]
-    write("Bonus/Christmas/Level 4", drawing("Bonus/Christmas/Level 4", 1204, "Light up the Christmas tree", objs,
-                                             win1=cells(4, 5, 6), win2=[cell(8, 9)], lose1=[cell(8, 9)], gameplay="Special",
-                                             partHideAfterWin=["darkness"], animWin=["winStar"], partShowLose=["spark"], partHideLose=["plug"]), [
-        case("win", "rub the dark off the tree", hline(6, 3, 6)),
-        case("lose", "rub out the plug", [[X(8), Y(9)], [X(8) + 0.05, Y(9)]]),
-    ])
+    # Win: the dark over the tree; lose: the plug of its lights.
+    puzzle("Bonus/Christmas/Level 4", 1204, "Light up the Christmas tree", objs, reveal=(0, Y(6), 1.2, 1.6),
+           keep=(X(8), Y(9), 0.5, 0.4), gameplay="Special", partHideAfterWin=["darkness"], animWin=["winStar"],
+           partShowLose=["spark"], partHideLose=["plug"])
     # 5: the last gift behind the door.
     objs = backdrop(night, "#FFFFFF") + [
         R("houseFront", 0, Y(6.5), 4.0, 4.0, "#BCAAA4", -5),
@@ -977,15 +1081,16 @@ def christmas():
         C("child", X(4.5), Y(7), 0.7, 1.2, "#42A5F5", -3), C("childFace", X(4.5), Y(6), 0.5, 0.5, "#FFCC99", -2),
         R("gift", X(6.5), Y(8.5), 0.6, 0.6, "#E53935", 4), R("giftRibbon", X(6.5), Y(8.5), 0.1, 0.6, "#FFD23F", 5),
         cover("door", X(4.5), Y(7), 1.4, 2.2, "#5D4037", 2),
+        C("parent", -1.4, 0.3, 0.5, 0.5, "#FFCC99", -3),
+        cover("window", -1.4, 0.4, 0.8, 0.8, "#1A237E", 2),
+        TEXT("whoIsThere", -1.4, 1.2, "Who's there?", 0.28, "#FFEB3BFF", 6, active=False),
         R("giftGiven", X(4.5), Y(8), 0.5, 0.5, "#E53935", 6, active=False),
         win_star(X(4.5), Y(3)),
     ]
-    write("Bonus/Christmas/Level 5", drawing("Bonus/Christmas/Level 5", 1205, "Deliver the last gift", objs,
-                                             win1=cells(4, 5, 6, 7), gameplay="Special", partHideAfterWin=["door", "gift", "giftRibbon"],
-                                             partShowWin=["giftGiven"], animWin=["winStar"]), [
-        case("win", "open the door", path((4, 6), (5, 6), (5, 7), (4, 7))),
-        case("undone", "knock on the wall", hline(4, 1, 2)),
-    ])
+    # Win: the door to the child; lose: the dark window the parents sleep behind.
+    puzzle("Bonus/Christmas/Level 5", 1205, "Deliver the last gift", objs, reveal=(0, Y(7), 1.0, 1.4),
+           keep=(-1.4, 0.4, 0.8, 0.8), gameplay="Special", partHideAfterWin=["door", "gift", "giftRibbon"],
+           partShowWin=["giftGiven"], animWin=["winStar"], partShowLose=["whoIsThere"])
 
 
 def story_animator(items, dests, win, walker=None):
@@ -1052,8 +1157,9 @@ def story_steps():
                  obj("scene", animator=anim, children=[o for o in actors if o is not walk] + ([walk] if walk else []) + [it1, it2] + react),
                  win_star(0, 2.9), emoji()]}
         lose_choice = "choose2" if win == "choose1" else "choose1"
+        # A story step is decided by its choice alone: strokes decide nothing.
         write(rel, m, [{"expect": "win", "name": "the right pick", "choose": win},
-                       {"expect": "lose", "name": "the wrong pick", "choose": lose_choice}])
+                       {"expect": "lose", "name": "the wrong pick", "choose": lose_choice}], scrub="undone")
 
 
 if __name__ == "__main__":

@@ -9,6 +9,7 @@ namespace Erasewise.App.Showcase;
 /// One shipped level in the game scene with its screens, played with the mouse.
 /// ERASEWISE_LEVEL picks the map (default 1); ERASEWISE_LEVELS_DEMO=half|win draws a scripted stroke for screenshots;
 /// ERASEWISE_LEVELS_DEMO=cut plays a small physics map of its own: a cut through the plank drops the ball into the cup.
+/// ERASEWISE_LEVELS_OPEN=settings|chapters opens that popup over the level (screenshots of its texts with --lang).
 /// </summary>
 public static class LevelsShowcase
 {
@@ -19,6 +20,8 @@ public static class LevelsShowcase
         var demo = Environment.GetEnvironmentVariable("ERASEWISE_LEVELS_DEMO") ?? "";
         if (demo == "cut")
             Resources.RegisterLoader<GameObject>(p => p == MapController.MainPath(CutDemoMap) ? LevelTemplates.Build(p, CutDemoJson).Template : null);
+        // Without the splash nothing waits for the remote values: the shipped defaults give the chapter list.
+        if (Environment.GetEnvironmentVariable("ERASEWISE_LEVELS_OPEN") is { Length: > 0 }) Orvane.Services.Firebase.FirebaseManager.LoadSettings();
         GameSceneBuilder.Build();
         var driver = new GameObject("Level Driver").AddComponent<LevelDriver>();
         driver.demo = demo;
@@ -63,6 +66,16 @@ public static class LevelsShowcase
         protected override void Start()
         {
             if (demo.Length > 0) StartCoroutine(Run());
+            if (Environment.GetEnvironmentVariable("ERASEWISE_LEVELS_OPEN") is { Length: > 0 } open) StartCoroutine(Open(open));
+        }
+
+        static IEnumerator Open(string popup)
+        {
+            yield return new WaitUntil(() => UIController.instance is { playing: true });
+            var ui = UIController.instance!;
+            if (popup == "settings") ui.OpenSetting();
+            else if (popup == "chapters") ui.SwitchPopup(Popup.Chapter);
+            else Log.Error("ERASEWISE_LEVELS_OPEN: no popup \"" + popup + "\" (settings, chapters)");
         }
 
         IEnumerator Run()

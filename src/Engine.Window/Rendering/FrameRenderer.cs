@@ -59,19 +59,19 @@ internal sealed class FrameRenderer : IDisposable
             var target = textures.Target(rt);
             world.UpdateMasks(cam, rt.width, rt.height, Matrix3x2.Identity, rt.height);
             Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Colors.ToRl(cam.backgroundColor));
+            if (!world.Covered(cam, rt.width, rt.height)) Raylib.ClearBackground(Colors.ToRl(cam.backgroundColor));
             Rlgl.DisableBackfaceCulling();
             world.Draw(cam, rt.width, rt.height, Matrix3x2.Identity, now);
             if (cam.drawUI)
             {
-                var toRt = Matrix3x2.CreateScale(rt.width / (float)Screen.LogicalWidth, rt.height / (float)Screen.LogicalHeight);
+                var toRt = Matrix3x2.CreateScale(rt.width / (float)Screen.width, rt.height / (float)Screen.height);
                 ui.Draw(toRt, new Rectangle(0, 0, rt.width, rt.height), real);
             }
             Raylib.EndTextureMode();
         }
 
         var main = Camera.main;
-        if (main != null) world.UpdateMasks(main, Screen.LogicalWidth, Screen.LogicalHeight, box.LogicalToWindow, box.WindowHeight);
+        if (main != null) world.UpdateMasks(main, Screen.width, Screen.height, box.LogicalToWindow, box.WindowHeight);
     }
 
     /// <summary>The main camera's world, the canvases and the overlays, into the current target (the window).</summary>
@@ -81,13 +81,16 @@ internal sealed class FrameRenderer : IDisposable
         double real = engine.Clock.realtimeSinceStartup;
         var main = Camera.main;
         var toWindow = box.LogicalToWindow;
-        Raylib.ClearBackground(Color.Black);
-        Rlgl.DisableBackfaceCulling();
         var size = box.Size;
         var bounds = new Rectangle(MathF.Floor(box.Offset.X), MathF.Floor(box.Offset.Y), MathF.Ceiling(size.X), MathF.Ceiling(size.Y));
+        // The bars around the screen need clearing only when there are bars; the screen itself only when no
+        // background covers it.
+        if (bounds.X > 0 || bounds.Y > 0 || bounds.Width < box.WindowWidth || bounds.Height < box.WindowHeight) Raylib.ClearBackground(Color.Black);
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)bounds.X, (int)bounds.Y, (int)bounds.Width, (int)bounds.Height);
-        Raylib.DrawRectangleRec(bounds, main != null ? Colors.ToRl(main.backgroundColor) : new Color(40, 40, 48, 255));
-        if (main != null) world.Draw(main, Screen.LogicalWidth, Screen.LogicalHeight, toWindow, now);
+        if (main == null || !world.Covered(main, Screen.width, Screen.height))
+            Raylib.DrawRectangleRec(bounds, main != null ? Colors.ToRl(main.backgroundColor) : new Color(40, 40, 48, 255));
+        if (main != null) world.Draw(main, Screen.width, Screen.height, toWindow, now);
         Raylib.EndScissorMode();
         ui.Draw(toWindow, bounds, real);
     }

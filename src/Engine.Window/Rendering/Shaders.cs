@@ -41,9 +41,11 @@ internal static class Shaders
         }
         """;
 
-    // Draws a sprite and keeps it only where the mask texture says so.
+    // Draws every world sprite, masked or not, so that a change of mask interaction never splits the batch.
+    // The interaction rides on the texture coordinate: u is shifted by ModeStride times the mode (0 none,
+    // 1 visible inside the masks, 2 visible outside them), which the shader takes off again before sampling.
     // maskRect: the mask texture's place in the current target, in target pixels (x, y from the bottom, w, h).
-    const string Masked = """
+    const string Sprites = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -53,17 +55,33 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            float mode = floor((fragTexCoord.x + 1.0) / 4.0);
+            vec4 c = texture(texture0, vec2(fragTexCoord.x - 4.0 * mode, fragTexCoord.y)) * fragColor;
+            if (mode < 0.5) { finalColor = c; return; }
             vec2 uv = (gl_FragCoord.xy - maskRect.xy) / maskRect.zw;
             float m = texture(maskTexture, uv).r;
-            float keep = OUTSIDE ? 1.0 - m : m;
+            float keep = mode > 1.5 ? 1.0 - m : m;
             finalColor = vec4(c.rgb, c.a * keep);
         }
         """;
 
+    /// <summary>How far apart the modes lie on u (the shader's 4.0).</summary>
+    public const float ModeStride = 4f;
+
     public static Shader LoadMaskStamp() => Raylib.LoadShaderFromMemory(Vertex, MaskStamp);
 
-    /// <summary>The masked-sprite program, keeping what is inside the masks or what is outside them.</summary>
-    public static Shader LoadMasked(bool outside) =>
-        Raylib.LoadShaderFromMemory(Vertex, Masked.Replace("#version 330", "#version 330\n#define OUTSIDE " + (outside ? "true" : "false")));
+    /// <summary>The world's sprite program; see <see cref="WithMode"/> for how a quad says how masks apply to it.</summary>
+    public static Shader LoadSprites() => Raylib.LoadShaderFromMemory(Vertex, Sprites);
+
+    /// <summary>Texture coordinates of a quad drawn with <see cref="LoadSprites"/> under a mask interaction.</summary>
+    public static System.Numerics.Vector4 WithMode(System.Numerics.Vector4 uv, SpriteMaskInteraction mode)
+    {
+        float shift = ModeStride * mode switch
+        {
+            SpriteMaskInteraction.VisibleInsideMask => 1,
+            SpriteMaskInteraction.VisibleOutsideMask => 2,
+            _ => 0,
+        };
+        return new System.Numerics.Vector4(uv.X + shift, uv.Y, uv.Z + shift, uv.W);
+    }
 }

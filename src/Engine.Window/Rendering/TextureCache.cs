@@ -29,7 +29,9 @@ internal sealed class TextureCache : IDisposable
             if (e.Version == t.version) return e.Tex;
             if (e.Tex.Width == t.width && e.Tex.Height == t.height)
             {
-                fixed (byte* p = t.pixels) Raylib.UpdateTexture(e.Tex, p);
+                if (t.ChangedSince(e.Version, out var r) && r.Width * r.Height < t.width * t.height) UploadPart(e.Tex, t, r);
+                else fixed (byte* p = t.pixels) Raylib.UpdateTexture(e.Tex, p);
+                t.MarkUploaded();
                 textures[t] = (e.Tex, t.version);
                 return e.Tex;
             }
@@ -43,9 +45,26 @@ internal sealed class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        t.MarkUploaded();
         textures[t] = (tex, t.version);
         return tex;
     }
+
+    byte[] part = Array.Empty<byte>();
+
+    /// <summary>Uploads one changed rectangle (a cut's disc) instead of the whole picture.</summary>
+    unsafe void UploadPart(RlTexture tex, ETexture t, (int X, int Y, int Width, int Height) r)
+    {
+        int row = r.Width * 4;
+        if (part.Length < row * r.Height) part = new byte[Math.Max(row * r.Height, part.Length * 2)];
+        for (int y = 0; y < r.Height; y++)
+            Buffer.BlockCopy(t.pixels, ((r.Y + y) * t.width + r.X) * 4, part, y * row, row);
+        fixed (byte* p = part) Raylib.UpdateTextureRec(tex, new Rectangle(r.X, r.Y, r.Width, r.Height), p);
+        PartialUploads++;
+    }
+
+    /// <summary>Uploads that sent only a changed rectangle (tests read it).</summary>
+    public int PartialUploads { get; private set; }
 
     /// <summary>The render target behind an engine render texture, created at its size on first use.</summary>
     public RenderTexture2D Target(RenderTexture rt)

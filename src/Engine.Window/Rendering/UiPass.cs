@@ -12,6 +12,7 @@ using HorizontalAlign = Erasewise.Engine.Typography.HorizontalAlign;
 using UText = Erasewise.Engine.UI.Text;
 using UImage = Erasewise.Engine.UI.Image;
 using TextLayout = Erasewise.Engine.Typography.TextLayout;
+using FittedText = Erasewise.Engine.Typography.FittedText;
 using VerticalAlign = Erasewise.Engine.Typography.VerticalAlign;
 using BidiLine = Erasewise.Engine.Typography.BidiLine;
 
@@ -98,7 +99,7 @@ internal sealed class UiPass
             if (r.width <= 0 || r.height <= 0) continue;
             var color = g.color;
             if (tinted.TryGetValue(g, out var sel)) color *= Tint(sel);
-            var topLeft = new Vector2(r.x, Screen.LogicalHeight - r.yMax);
+            var topLeft = new Vector2(r.x, Screen.height - r.yMax);
             var size = new Vector2(r.width, r.height);
             switch (g)
             {
@@ -122,8 +123,8 @@ internal sealed class UiPass
     /// <summary>A logical rect (bottom-left origin) in target pixels.</summary>
     static Rectangle ToTarget(Rect r, Matrix3x2 logicalToTarget)
     {
-        var a = Vector2.Transform(new Vector2(r.x, Screen.LogicalHeight - r.yMax), logicalToTarget);
-        var b = Vector2.Transform(new Vector2(r.xMax, Screen.LogicalHeight - r.y), logicalToTarget);
+        var a = Vector2.Transform(new Vector2(r.x, Screen.height - r.yMax), logicalToTarget);
+        var b = Vector2.Transform(new Vector2(r.xMax, Screen.height - r.y), logicalToTarget);
         return new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
@@ -254,32 +255,30 @@ internal sealed class UiPass
         fieldTexts.TryGetValue(t, out var field);
         string s = t.text ?? "";
         if (s.Length == 0 && field is not { isFocused: true }) return;
-        float local = rt.rect.height;
-        float uiScale = local > 0 ? size.Y / local : 1f;
-        float fontSize = Math.Max(1, t.fontSize) * uiScale;
+        // Fitted in the rectangle's own units, so the window breaks lines exactly as headless layout does.
+        var local = rt.rect;
+        float uiScale = local.height > 0 ? size.Y / local.height : 1f;
         var font = text.FontFor(t.font);
-        float wrap = t.wrap ? size.X : 0f;
-        var layout = text.Layout(font, s, fontSize, wrap, t.lineSpacing);
-        if (t.bestFit)
-        {
-            for (int i = 0; i < 24 && (layout.Height > size.Y || layout.Width > size.X + 0.5f) && fontSize > 4; i++)
-            {
-                fontSize *= 0.92f;
-                layout = text.Layout(font, s, fontSize, wrap, t.lineSpacing);
-            }
-        }
+        text.Require(font, s);
+        var fitted = s.Length == 0
+            ? new FittedText(text.Layout(font, s, Math.Max(1, t.fontSize), 0f, t.lineSpacing), Math.Max(1, t.fontSize), true)
+            : text.Fit(font, s, Math.Max(1, t.fontSize), t.MinFontSize, local.width, local.height, t.wrap, t.lineSpacing);
+        var layout = fitted.Layout;
+        float fontSize = fitted.Size;
+        var localToTarget = Matrix3x2.CreateScale(uiScale) * Matrix3x2.CreateTranslation(topLeft) * toTarget;
+        var localBox = new Vector2(local.width, local.height);
         var (h, v) = TextDrawer.Split(t.alignment);
         Color? outline = null;
         var outlineDistance = Vector2.Zero;
         if (t.GetComponent<Outline>() is { enabled: true } o)
         {
             outline = Colors.ToRl(o.effectColor * new EColor(1, 1, 1, color.a));
-            outlineDistance = o.effectDistance * uiScale;
+            outlineDistance = o.effectDistance;
         }
-        text.Draw(font, layout, fontSize, topLeft, size, h, v, Colors.ToRl(color), toTarget, outline, outlineDistance);
+        text.Draw(font, layout, fontSize, Vector2.Zero, localBox, h, v, Colors.ToRl(color), localToTarget, outline, outlineDistance);
 
         if (field is { isFocused: true } && (long)(realTime * 2) % 2 == 0)
-            DrawCaret(field, font, layout, fontSize, topLeft, size, h, v, color, toTarget);
+            DrawCaret(field, font, layout, fontSize, Vector2.Zero, localBox, h, v, color, localToTarget);
     }
 
     void DrawCaret(InputField field, ChainFont font, TextLayout layout, float fontSize, Vector2 topLeft, Vector2 size,

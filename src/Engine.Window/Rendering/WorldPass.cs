@@ -8,6 +8,7 @@ namespace Erasewise.Engine.Window.Rendering;
 using Color = Raylib_cs.Color;
 using VerticalAlign = Erasewise.Engine.Typography.VerticalAlign;
 using ESprite = Erasewise.Engine.Sprite;
+using ETexture = Erasewise.Engine.Texture2D;
 
 /// <summary>Something the world camera draws, with its place in the sorting order.</summary>
 internal struct WorldItem
@@ -27,28 +28,23 @@ internal sealed class WorldPass : IDisposable
 {
     readonly TextureCache textures;
     readonly TextDrawer text;
-    readonly Shader stampShader, insideShader, outsideShader;
-    readonly int insideMaskLoc, insideRectLoc, outsideMaskLoc, outsideRectLoc;
+    readonly Shader stampShader, spriteShader;
+    readonly int maskLoc, rectLoc;
     readonly Dictionary<Camera, MaskLayer> layers = new(ReferenceEqualityComparer.Instance);
     readonly List<WorldItem> items = new();
     readonly Dictionary<Camera, Vector4> maskRects = new(ReferenceEqualityComparer.Instance);
     readonly List<(SpriteMask Mask, Matrix3x2 World)> masks = new();
     static readonly Comparison<WorldItem> ByOrder = Compare;
-    SpriteMaskInteraction mode;
     MaskLayer? currentLayer;
-    Vector4 currentMaskRect;
 
     public WorldPass(TextureCache textures, TextDrawer text)
     {
         this.textures = textures;
         this.text = text;
         stampShader = Shaders.LoadMaskStamp();
-        insideShader = Shaders.LoadMasked(outside: false);
-        outsideShader = Shaders.LoadMasked(outside: true);
-        insideMaskLoc = Raylib.GetShaderLocation(insideShader, "maskTexture");
-        insideRectLoc = Raylib.GetShaderLocation(insideShader, "maskRect");
-        outsideMaskLoc = Raylib.GetShaderLocation(outsideShader, "maskTexture");
-        outsideRectLoc = Raylib.GetShaderLocation(outsideShader, "maskRect");
+        spriteShader = Shaders.LoadSprites();
+        maskLoc = Raylib.GetShaderLocation(spriteShader, "maskTexture");
+        rectLoc = Raylib.GetShaderLocation(spriteShader, "maskRect");
     }
 
     /// <summary>Size of a mask texture against the view it covers.</summary>
@@ -166,58 +162,83 @@ internal sealed class WorldPass : IDisposable
         maskRects[cam] = new Vector4(offset.X, targetHeight - offset.Y - vpH, vpW, vpH);
     }
 
+    ETexture? opaqueTexture;
+    int opaqueVersion = -1;
+    Rect opaqueRect;
+    bool opaque;
+
+    /// <summary>
+    /// True when the first thing the camera draws is an opaque sprite over its whole view (a background), so
+    /// that clearing the view first would only be painted over.
+    /// </summary>
+    public bool Covered(Camera cam, float viewW, float viewH)
+    {
+        if (items.Count == 0 || items[0].Component is not SpriteRenderer { maskInteraction: SpriteMaskInteraction.None } sr) return false;
+        if (sr.color.a < 1f || !Opaque(sr.sprite!)) return false;
+        var toView = UnitToLocal(sr.sprite!, sr.flipX, sr.flipY) * items[0].World * WorldToView(cam, viewW, viewH);
+        if (!Matrix3x2.Invert(toView, out var back)) return false;
+        foreach (var corner in new[] { Vector2.Zero, new Vector2(viewW, 0), new Vector2(0, viewH), new Vector2(viewW, viewH) })
+        {
+            var u = Vector2.Transform(corner, back);
+            if (u.X < -1e-4f || u.X > 1 + 1e-4f || u.Y < -1e-4f || u.Y > 1 + 1e-4f) return false;
+        }
+        return true;
+    }
+
+    bool Opaque(ESprite sp)
+    {
+        var t = sp.texture;
+        if (ReferenceEquals(t, opaqueTexture) && t.version == opaqueVersion && sp.rect.Equals(opaqueRect)) return opaque;
+        opaqueTexture = t;
+        opaqueVersion = t.version;
+        opaqueRect = sp.rect;
+        opaque = true;
+        int x0 = Math.Max(0, (int)sp.rect.x), w = Math.Min(t.width - x0, (int)sp.rect.width);
+        int top = Math.Max(0, t.height - (int)sp.rect.y - (int)sp.rect.height), h = Math.Min(t.height - top, (int)sp.rect.height);
+        for (int y = top; y < top + h && opaque; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (t.pixels[(y * t.width + x) * 4 + 3] != 255) { opaque = false; break; }
+        return opaque;
+    }
+
     /// <summary>Draws the collected world for a camera, after <see cref="UpdateMasks"/>.</summary>
     public void Draw(Camera cam, float viewW, float viewH, Matrix3x2 viewToTarget, double now)
     {
         var worldToView = WorldToView(cam, viewW, viewH);
         var worldToTarget = worldToView * viewToTarget;
         currentLayer = LayerOf(cam);
-        currentMaskRect = maskRects.TryGetValue(cam, out var mr) ? mr : default;
+        var maskRect = maskRects.TryGetValue(cam, out var mr) ? mr : default;
 
-        mode = SpriteMaskInteraction.None;
+        // One program for sprites, texts and particles alike: nothing in the pass changes the shader.
+        Raylib.BeginShaderMode(spriteShader);
+        Raylib.SetShaderValue(spriteShader, rectLoc, maskRect, ShaderUniformDataType.Vec4);
         float pixelsPerUnit = viewH / (2f * MathF.Max(1e-4f, cam.orthographicSize));
         foreach (var it in items)
         {
             switch (it.Component)
             {
                 case SpriteRenderer sr:
-                    SetMode(sr.maskInteraction);
                     DrawSprite(sr, it.World * worldToTarget);
                     break;
                 case TextMesh tm:
-                    SetMode(SpriteMaskInteraction.None);
                     DrawTextMesh(tm, it.World, worldToView, viewToTarget, pixelsPerUnit);
                     break;
                 case ParticleSystem ps:
-                    SetMode(SpriteMaskInteraction.None);
                     Particles.Draw(ps, it.World, worldToTarget, textures.Disc.Id, now);
                     break;
             }
         }
-        SetMode(SpriteMaskInteraction.None);
-    }
-
-    void SetMode(SpriteMaskInteraction m)
-    {
-        if (m == mode) return;
-        mode = m;
-        if (m == SpriteMaskInteraction.None) { Raylib.EndShaderMode(); return; }
-        var shader = m == SpriteMaskInteraction.VisibleInsideMask ? insideShader : outsideShader;
-        Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, m == SpriteMaskInteraction.VisibleInsideMask ? insideRectLoc : outsideRectLoc, currentMaskRect, ShaderUniformDataType.Vec4);
+        Raylib.EndShaderMode();
     }
 
     void DrawSprite(SpriteRenderer sr, Matrix3x2 worldToTarget)
     {
         var sp = sr.sprite!;
         var tex = textures.Get(sp.texture);
-        if (mode != SpriteMaskInteraction.None && currentLayer != null)
-        {
-            // The sampler binding is dropped whenever raylib flushes its batch, so set it for every masked quad.
-            if (mode == SpriteMaskInteraction.VisibleInsideMask) Raylib.SetShaderValueTexture(insideShader, insideMaskLoc, currentLayer.Texture);
-            else Raylib.SetShaderValueTexture(outsideShader, outsideMaskLoc, currentLayer.Texture);
-        }
-        Quads.Draw(tex.Id, UnitToLocal(sp, sr.flipX, sr.flipY) * worldToTarget, Uv(sp), Colors.ToRl(sr.color));
+        var mode = sr.maskInteraction;
+        // The sampler binding is dropped whenever raylib flushes its batch, so set it for every masked quad.
+        if (mode != SpriteMaskInteraction.None && currentLayer != null) Raylib.SetShaderValueTexture(spriteShader, maskLoc, currentLayer.Texture);
+        Quads.Draw(tex.Id, UnitToLocal(sp, sr.flipX, sr.flipY) * worldToTarget, Shaders.WithMode(Uv(sp), mode), Colors.ToRl(sr.color));
     }
 
     /// <summary>The unit square to the sprite's local space (world units, pivot at the origin).</summary>
@@ -259,7 +280,6 @@ internal sealed class WorldPass : IDisposable
         foreach (var l in layers.Values) l.Dispose();
         layers.Clear();
         Raylib.UnloadShader(stampShader);
-        Raylib.UnloadShader(insideShader);
-        Raylib.UnloadShader(outsideShader);
+        Raylib.UnloadShader(spriteShader);
     }
 }

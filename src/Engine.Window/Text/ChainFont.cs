@@ -17,7 +17,7 @@ internal sealed class ChainFont : IDisposable
 {
     /// <summary>Em size of the atlases in pixels; drawing scales from it.</summary>
     public const int BaseEm = 64;
-    const int Replacement = 0x25A1; // white square, drawn for characters no file has
+    const int Replacement = FontChain.Replacement;
 
     readonly string name;
     readonly FontChain chain;
@@ -30,17 +30,18 @@ internal sealed class ChainFont : IDisposable
     readonly HashSet<int> reportedMissing = new();
     readonly Action<string> logError;
     readonly int primary;
-    readonly float lineUnits, ascentUnits; // in base pixels
+    readonly float ascentUnits; // in base pixels
     bool dirty;
     Raylib_cs.Font fallback;
     bool useFallback;
 
-    public ChainFont(string name, IReadOnlyList<string> files, Func<string, byte[]?> load, Action<string> logError)
+    public ChainFont(string name, FontChain chain, Func<string, byte[]?> bytesOf, Action<string> logError)
     {
         this.name = name;
         this.logError = logError;
+        this.chain = chain;
+        var files = chain.Files;
         bytes = new byte[]?[files.Count];
-        chain = new FontChain(files, f => bytes[IndexOf(files, f)] = load(f));
         foreach (var problem in chain.Problems) logError($"Font {name}: {problem}");
         metrics = new FontCoverage?[files.Count];
         atlases = new Raylib_cs.Font[files.Count];
@@ -49,7 +50,9 @@ internal sealed class ChainFont : IDisposable
         primary = -1;
         for (int i = 0; i < files.Count; i++)
         {
-            if (!chain.IsLoaded(i) || bytes[i] == null) continue;
+            if (!chain.IsLoaded(i)) continue;
+            bytes[i] = bytesOf(files[i]);
+            if (bytes[i] == null) continue;
             metrics[i] = FontCoverage.Read(bytes[i]);
             if (primary < 0) primary = i;
         }
@@ -57,12 +60,10 @@ internal sealed class ChainFont : IDisposable
         {
             useFallback = true;
             fallback = Raylib.GetFontDefault();
-            lineUnits = BaseEm * 1.2f;
             ascentUnits = BaseEm;
             return;
         }
         var p = metrics[primary]!;
-        lineUnits = BaseEm * (p.Ascent - p.Descent) / (float)p.UnitsPerEm;
         ascentUnits = BaseEm * p.Ascent / (float)p.UnitsPerEm;
         for (int i = 0; i < files.Count; i++)
         {
@@ -76,20 +77,17 @@ internal sealed class ChainFont : IDisposable
         dirty = true;
     }
 
-    static int IndexOf(IReadOnlyList<string> files, string f)
-    {
-        for (int i = 0; i < files.Count; i++) if (files[i] == f) return i;
-        return 0;
-    }
-
     /// <summary>True when no file of the chain could be read and raylib's built-in font draws instead.</summary>
     public bool UsesFallback => useFallback;
 
     /// <summary>Characters loaded so far.</summary>
     public int GlyphCount => glyphs.Count;
 
+    /// <summary>The chain whose metrics lay texts out, shared with headless layout.</summary>
+    public FontChain Chain => chain;
+
     /// <summary>Line height for a font size (pixels per em).</summary>
-    public float LineHeight(float size) => lineUnits * size / BaseEm;
+    public float LineHeight(float size) => chain.LineHeight(size);
 
     /// <summary>Makes sure the characters of an already shaped text will be in the atlases; true when some are not there yet.</summary>
     public bool Require(string shaped)
@@ -178,25 +176,21 @@ internal sealed class ChainFont : IDisposable
         return false;
     }
 
-    /// <summary>Advance width of a character at a size.</summary>
+    /// <summary>Advance width of a character at a size: the chain's metrics, or raylib's built-in font when no file was read.</summary>
     public unsafe float Advance(int cp, float size)
     {
+        if (!useFallback) return chain.Advance(cp, size);
         if (cp == '\t') return Advance(' ', size) * 4;
-        if (useFallback)
-        {
-            int gi = Raylib.GetGlyphIndex(fallback, cp);
-            var gl = fallback.Glyphs[gi];
-            float adv = gl.AdvanceX != 0 ? gl.AdvanceX : fallback.Recs[gi].Width;
-            return (adv + 1) * size / fallback.BaseSize * 0.75f;
-        }
-        if (!Lookup(cp, out var font, out int g, out _)) return size * 0.5f;
-        var info = font.Glyphs[g];
-        float a = info.AdvanceX != 0 ? info.AdvanceX : font.Recs[g].Width;
-        return a * size / BaseEm;
+        if (Codepoints.IsMark(cp)) return 0f;
+        int gi = Raylib.GetGlyphIndex(fallback, cp);
+        var gl = fallback.Glyphs[gi];
+        float adv = gl.AdvanceX != 0 ? gl.AdvanceX : fallback.Recs[gi].Width;
+        return (adv + 1) * size / fallback.BaseSize * 0.75f;
     }
 
     /// <summary>Draws one character with its line box's top-left at (x, top), in the current target's pixels.</summary>
-    public unsafe void DrawGlyph(int cp, float x, float top, float size, Color color)
+    /// <param name="centred">A combining mark: <paramref name="x"/> is the centre of its letter and the mark's ink is centred on it.</param>
+    public unsafe void DrawGlyph(int cp, float x, float top, float size, Color color, bool centred = false)
     {
         if (cp is ' ' or '\t' or 0x3000 or 0x00A0) return;
         if (useFallback)
@@ -209,7 +203,7 @@ internal sealed class ChainFont : IDisposable
         var rec = font.Recs[g];
         float s = size / BaseEm;
         float pad = font.GlyphPadding;
-        float dx = x + (info.OffsetX - pad) * s;
+        float dx = centred ? x - (rec.Width / 2f + pad) * s : x + (info.OffsetX - pad) * s;
         float dy = top + (info.OffsetY + shift[file] - pad) * s;
         float w = (rec.Width + 2 * pad) * s, h = (rec.Height + 2 * pad) * s;
         float tw = font.Texture.Width, th = font.Texture.Height;

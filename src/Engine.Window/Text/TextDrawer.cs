@@ -10,26 +10,34 @@ using EFont = Erasewise.Engine.Font;
 internal sealed class TextDrawer : IDisposable
 {
     /// <summary>The chain every text falls back to: Latin, Greek, Cyrillic, Arabic, then Korean and kana, then CJK.</summary>
-    public static readonly string[] DefaultFiles = { "Fonts/DejaVuSans.ttf", "Fonts/NanumSquareRoundR.ttf", "Fonts/DroidSansFallbackFull.ttf" };
+    public static string[] DefaultFiles => FontLibrary.DefaultFiles;
 
-    readonly Func<string, byte[]?> load;
+    readonly FontLibrary library;
     readonly Dictionary<string, ChainFont> fonts = new();
     readonly Dictionary<(ChainFont, string, float, float, float), TextLayout> layouts = new();
     readonly Dictionary<string, string> shaped = new();
+    readonly Dictionary<(ChainFont, string, float, float, float, float, bool, float), FittedText> fits = new();
 
-    public TextDrawer(Func<string, byte[]?> load) => this.load = load;
+    public TextDrawer(Func<string, byte[]?> load) => library = new FontLibrary(load);
 
     /// <summary>The chain for an engine font: its own files, then the default chain for anything they lack.</summary>
     public ChainFont FontFor(EFont? font)
     {
-        var files = new List<string>();
-        if (font != null) files.AddRange(font.files);
-        if (font == null || !ReferenceEquals(font, EFont.Default)) files.AddRange(EFont.Default.files);
-        foreach (var f in DefaultFiles) if (!files.Contains(f)) files.Add(f);
+        // A font's files never change, so each font (with the default it falls back to) keeps its chain.
+        var key = (font, EFont.Default);
+        if (chains.TryGetValue(key, out var known)) return known;
+        return chains[key] = BuildChain(font);
+    }
+
+    readonly Dictionary<(EFont?, EFont), ChainFont> chains = new();
+
+    ChainFont BuildChain(EFont? font)
+    {
+        var files = FontLibrary.FilesFor(font);
         string key = string.Join("|", files);
         if (!fonts.TryGetValue(key, out var chain))
         {
-            chain = new ChainFont(font?.name ?? "Default", files, load, msg => Log.Error(msg));
+            chain = new ChainFont(font?.name ?? "Default", library.ChainFor(files), library.Bytes, msg => Log.Error(msg));
             fonts[key] = chain;
         }
         return chain;
@@ -61,12 +69,23 @@ internal sealed class TextDrawer : IDisposable
         var key = (font, text, size, wrapWidth, lineSpacing);
         if (layouts.TryGetValue(key, out var layout)) return layout;
         if (layouts.Count > 4096) layouts.Clear();
-        // Atlases are only rebuilt between frames (a rebuild mid-frame would pull textures from under queued quads),
-        // so a text seen for the first time here is measured with what is loaded and measured again next frame.
-        bool incomplete = font.Require(Shaped(text));
+        // Measured from the font files, not the atlases: a text seen for the first time measures the same
+        // before its glyphs are rasterised (atlases are only rebuilt between frames).
+        font.Require(Shaped(text));
         layout = TextLayout.Build(text, cp => font.Advance(cp, size), font.LineHeight(size) * lineSpacing, wrapWidth);
-        if (!incomplete) layouts[key] = layout;
+        layouts[key] = layout;
         return layout;
+    }
+
+    /// <summary>A text fitted into a box (shrunk, then wrapped), remembered: a text that does not change is fitted once.</summary>
+    public FittedText Fit(ChainFont font, string text, float size, float minSize, float boxWidth, float boxHeight, bool wrap, float lineSpacing)
+    {
+        var key = (font, text, size, minSize, boxWidth, boxHeight, wrap, lineSpacing);
+        if (fits.TryGetValue(key, out var fitted)) return fitted;
+        if (fits.Count > 4096) fits.Clear();
+        fitted = TextFit.Fit((s, w) => Layout(font, text, s, w, lineSpacing), size, minSize, boxWidth, boxHeight, wrap);
+        fits[key] = fitted;
+        return fitted;
     }
 
     /// <summary>Draws a laid-out text in a box (logical pixels, top-left origin) placed into the target by <paramref name="toTarget"/>.</summary>
@@ -94,11 +113,8 @@ internal sealed class TextDrawer : IDisposable
         {
             var line = layout.Lines[i];
             float x = origin.X + layout.LineX(i, boxSize.X, h) * scale;
-            foreach (int cp in line.Glyphs)
-            {
-                font.DrawGlyph(cp, x, y, targetSize, color);
-                x += font.Advance(cp, targetSize);
-            }
+            for (int g = 0; g < line.Glyphs.Length; g++)
+                font.DrawGlyph(line.Glyphs[g], x + line.X[g] * scale, y, targetSize, color, line.IsMark(g));
             y += lineH;
         }
     }
@@ -114,5 +130,6 @@ internal sealed class TextDrawer : IDisposable
         foreach (var f in fonts.Values) f.Dispose();
         fonts.Clear();
         layouts.Clear();
+        fits.Clear();
     }
 }

@@ -147,14 +147,27 @@ public static class Url
     public static string Escape(string s) => Uri.EscapeDataString(s ?? "");
 }
 
-/// <summary>The logical portrait screen the game lays out on.</summary>
+/// <summary>The logical portrait screen the game lays out on: 1080 wide, as tall as the window's shape gives, from 16:9 to 22:9.</summary>
 public static class Screen
 {
-    public const int LogicalWidth = 1080, LogicalHeight = 1920;
+    public const int LogicalWidth = 1080;
+    /// <summary>Heights at the shortest (16:9) and tallest (22:9) shapes; beyond them the window letterboxes.</summary>
+    public const int MinHeight = 1920, MaxHeight = 2640;
+    /// <summary>The reference height layouts are designed at.</summary>
+    public const int LogicalHeight = MinHeight;
+
     public static int width => LogicalWidth;
-    public static int height => LogicalHeight;
+    public static int height => GameEngine.Current?.ScreenHeight ?? LogicalHeight;
     public static float dpi => GameEngine.Current?.Options.Dpi is > 0 and var d ? d : 420f;
-    public static Rect safeArea => new(0, 0, LogicalWidth, LogicalHeight);
+    public static Rect safeArea => new(0, 0, width, height);
+
+    /// <summary>The logical height for a window: the width's share of the window's aspect, kept between 16:9 and 22:9.</summary>
+    public static int HeightFor(int windowWidth, int windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0) return LogicalHeight;
+        double h = LogicalWidth * (double)windowHeight / windowWidth;
+        return (int)Math.Clamp(Math.Round(h), MinHeight, MaxHeight);
+    }
 }
 
 /// <summary>Seedable random numbers.</summary>

@@ -37,6 +37,12 @@ public sealed class GameEngine : IDisposable
     public InputState Input { get; } = new();
     public System.Random Random { get; set; }
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Height of the logical screen (its width is always 1080); follows the window's shape.</summary>
+    public int ScreenHeight { get; private set; } = Screen.LogicalHeight;
+
+    /// <summary>Takes the logical screen's height from a window's size (resizes take effect at once).</summary>
+    public void FitScreenTo(int windowWidth, int windowHeight) => ScreenHeight = Screen.HeightFor(windowWidth, windowHeight);
     public bool QuitRequested { get; private set; }
     public bool ApplicationPaused => Clock.paused;
 
@@ -144,7 +150,11 @@ public sealed class GameEngine : IDisposable
             ProcessDestroys(false);
             Scenes.EndOfFrame();
             Lifecycle.Compact();
-            if (Prefs.Dirty) Prefs.Save();
+            if (Prefs.Dirty)
+            {
+                if (Prefs is MemoryPreferenceStore store) store.AutoSave();
+                else Prefs.Save();
+            }
         }
         finally
         {

@@ -14,7 +14,13 @@ public sealed class GameObject : EngineObject
 
     public Transform transform { get; private set; }
     public string tag { get; set; } = "Untagged";
-    public int layer { get; set; }
+    private int layerValue;
+
+    public int layer
+    {
+        get => layerValue;
+        set { if (layerValue == value) return; layerValue = value; Physics.PhysicsSystem.NoteChange(); }
+    }
 
     /// <summary>Creates an active object in the running scene (or a template object when no engine runs or a template is being built).</summary>
     public GameObject(string name = "GameObject", params Type[] components)

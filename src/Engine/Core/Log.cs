@@ -64,18 +64,125 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends to log.txt in the data folder.</summary>
+/// <summary>
+/// Appends to log.txt in the data folder. Logging never stops the game: a log that cannot be opened,
+/// written or closed is said once on the console and the sink goes quiet. A log grown past
+/// <see cref="RotateAtBytes"/> is moved aside at start, keeping the last <see cref="KeptFiles"/> of them.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
-    public FileLogSink(string path)
+    public const long RotateAtBytes = 1024 * 1024;
+    public const int KeptFiles = 3;
+
+    private readonly object gate = new();
+    private readonly string path;
+    private readonly TextWriter console;
+    private StreamWriter? writer;
+    private bool told;
+
+    /// <param name="console">Where the one line about a failing log goes (standard error by default).</param>
+    /// <param name="open">Opens the file for appending; tests hand in a failing stream.</param>
+    public FileLogSink(string path, TextWriter? console = null, Func<string, Stream>? open = null)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        this.path = Path.GetFullPath(path);
+        this.console = console ?? Console.Error;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
+            Rotate();
+            var stream = (open ?? OpenAppend)(this.path);
+            writer = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception ex) when (IsFileTrouble(ex))
+        {
+            Tell("cannot be opened", ex);
+        }
     }
+
+    public string FilePath => path;
+
+    /// <summary>False once the file could not be opened or written.</summary>
+    public bool Writing { get { lock (gate) return writer != null; } }
+
+    /// <summary>The numbered file that keeps an older log: log.1.txt is the newest of them.</summary>
+    public static string OlderFile(string path, int n)
+        => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "." + n + Path.GetExtension(path));
+
+    private static Stream OpenAppend(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+
+    private void Rotate()
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length <= RotateAtBytes) return;
+        try
+        {
+            File.Delete(OlderFile(path, KeptFiles));
+            for (int n = KeptFiles - 1; n >= 1; n--)
+            {
+                var older = OlderFile(path, n);
+                if (File.Exists(older)) File.Move(older, OlderFile(path, n + 1));
+            }
+            File.Move(path, OlderFile(path, 1));
+        }
+        catch (Exception ex) when (IsFileTrouble(ex))
+        {
+            // Not fatal: the log goes on growing in place.
+            Say($"Erasewise: the old log file {path} could not be moved aside ({ex.Message}); it goes on growing");
+        }
+    }
+
     public void Write(LogLevel level, string message)
     {
-        lock (writer) writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {message}");
+        lock (gate)
+        {
+            if (writer == null) return;
+            try
+            {
+                writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {message}");
+            }
+            catch (Exception ex) when (IsFileTrouble(ex))
+            {
+                Tell("cannot be written", ex);
+            }
+        }
     }
-    public void Dispose() { lock (writer) writer.Dispose(); }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (writer == null) return;
+            try
+            {
+                writer.Dispose();
+                writer = null;
+            }
+            catch (Exception ex) when (IsFileTrouble(ex))
+            {
+                Tell("cannot be closed", ex);
+            }
+        }
+    }
+
+    private void Tell(string what, Exception ex)
+    {
+        if (!told)
+        {
+            told = true;
+            Say($"Erasewise: the log file {path} {what} ({ex.Message}); the game goes on without it");
+        }
+        var w = writer;
+        writer = null;
+        // Closing flushes what is still buffered, which fails again; the file handle is released anyway.
+        try { w?.Dispose(); } catch (Exception e) when (IsFileTrouble(e)) { }
+    }
+
+    private void Say(string line)
+    {
+        try { console.WriteLine(line); }
+        catch (Exception e) when (IsFileTrouble(e)) { }
+    }
+
+    private static bool IsFileTrouble(Exception ex)
+        => ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException or System.Security.SecurityException;
 }

@@ -51,6 +51,9 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Notes a change of local placement or parent (systems compare stamps instead of poses).</summary>
     internal void Touch() => changeStamp = ++stampCounter;
 
+    /// <summary>The newest stamp given to any transform: unchanged means no transform moved anywhere.</summary>
+    internal static long LastStamp => stampCounter;
+
     /// <summary>
     /// The newest change stamp on the way to the root: unchanged means the world placement is unchanged.
     /// -1 when a rect transform is on the way (its layout moves it without stamps).

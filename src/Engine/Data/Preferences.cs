@@ -20,14 +20,31 @@ public interface IPreferenceStore
     void Save();
 }
 
+/// <summary>What the player is told about their stored progress, once each per run.</summary>
+public enum PreferenceNotice
+{
+    /// <summary>The stored file could not be read at all; it was kept aside and the game starts fresh.</summary>
+    NotRead,
+    /// <summary>Progress could not be written; later saves try again.</summary>
+    NotSaved,
+}
+
 /// <summary>Preferences held in memory (tests).</summary>
 public class MemoryPreferenceStore : IPreferenceStore
 {
+    private readonly List<PreferenceNotice> heldNotices = new();
+    private readonly HashSet<PreferenceNotice> raisedNotices = new();
+    private Action<PreferenceNotice>? noticeHandler;
+
     protected readonly Dictionary<string, int> ints = new();
     protected readonly Dictionary<string, float> floats = new();
     protected readonly Dictionary<string, string> strings = new();
-    public bool Dirty { get; protected set; }
+    private bool dirty;
+    public bool Dirty { get => dirty; protected set { dirty = value; if (value) Changes++; } }
     public int Saves { get; private set; }
+
+    /// <summary>Counts changes, so a store can tell whether anything changed since its last try.</summary>
+    public long Changes { get; private set; }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
     public bool TryGetInt(string key, out int value) => ints.TryGetValue(key, out value);
@@ -45,7 +62,33 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public virtual void Save() { Dirty = false; Saves++; }
 
+    /// <summary>The engine's save at the end of a frame that changed something; a store may put it off.</summary>
+    public virtual void AutoSave() => Save();
+
     public IReadOnlyCollection<string> Keys => ints.Keys.Concat(floats.Keys).Concat(strings.Keys).ToArray();
+
+    /// <summary>Hears each notice once; notices raised before a handler is set wait for it.</summary>
+    public Action<PreferenceNotice>? NoticeHandler
+    {
+        get => noticeHandler;
+        set
+        {
+            noticeHandler = value;
+            if (value == null || heldNotices.Count == 0) return;
+            var held = heldNotices.ToArray();
+            heldNotices.Clear();
+            foreach (var n in held) value(n);
+        }
+    }
+
+    /// <summary>Raises a notice, at most once per kind for the life of the store.</summary>
+    public void Notify(PreferenceNotice notice)
+    {
+        if (!raisedNotices.Add(notice)) return;
+        var handler = noticeHandler;
+        if (handler == null) heldNotices.Add(notice);
+        else handler(notice);
+    }
 }
 
 /// <summary>Preferences in a JSON file, written atomically: temporary file, flush to disk, rename.</summary>
@@ -56,7 +99,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private readonly ArrayBufferWriter<byte> buffer = new(16 * 1024);
     private readonly List<string> keyScratch = new();
     private string? lastError;
+    private long changesAtFailure = -1;
+    private long failedAt;
+
+    /// <summary>After a failed save, the frame-end save tries again at the next change or after this many milliseconds.</summary>
+    public const int RetryAfterMs = 1000;
+    internal Func<long> Milliseconds = () => Environment.TickCount64; // test seam: the clock of the retry
     internal Action? BeforeRename; // test seam: simulate a crash between write and rename
+    internal Func<string, Stream> OpenTemporary = p => new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None); // test seam: a full disk
 
     public string FilePath => path;
 
@@ -73,7 +123,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         // A complete temporary file is the newest save, cut off before its rename; a torn one is dropped.
         if (File.Exists(tmpPath))
         {
-            if (TryRead(tmpPath, out _))
+            if (TryReadAll(tmpPath, out var tmpVerdict, out _) && tmpVerdict == PreferenceFileReader.Verdict.Clean)
             {
                 try
                 {
@@ -83,7 +133,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
                     Log.Error($"Preferences: could not finish an interrupted save ({ex.Message})");
-                    return; // keep what TryRead loaded
+                    return; // keep what the temporary file held
                 }
             }
             else
@@ -93,62 +143,42 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             }
         }
         if (!File.Exists(path)) return;
-        if (TryRead(path, out var error)) return;
+        TryReadAll(path, out var verdict, out var problems);
+        foreach (var p in problems.Take(MaxLoggedProblems)) Log.Error($"Preferences file {path}: {p}");
+        if (problems.Count > MaxLoggedProblems) Log.Error($"Preferences file {path}: {problems.Count - MaxLoggedProblems} more problems not listed");
+        if (verdict != PreferenceFileReader.Verdict.Unreadable) return;
+
+        // Nothing in it reads: keep it aside for a person to look at, and tell the player.
         ClearAll();
         var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
         try { File.Move(path, aside); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + ex.Message + ")"; }
-        Log.Error($"Preferences file {path} could not be read ({error}); kept aside as {aside}, starting with empty preferences");
+        Log.Error($"Preferences file {path} could not be read; kept aside as {aside}, starting with empty preferences");
+        Notify(PreferenceNotice.NotRead);
     }
+
+    private const int MaxLoggedProblems = 20;
 
     private void ClearAll() { ints.Clear(); floats.Clear(); strings.Clear(); }
 
-    private bool TryRead(string file, out string? error)
+    // False only when the file itself cannot be read; what it holds is judged by the verdict.
+    private bool TryReadAll(string file, out PreferenceFileReader.Verdict verdict, out List<string> problems)
     {
         ClearAll();
-        error = null;
+        problems = new List<string>();
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
-            foreach (var section in root.EnumerateObject())
-            {
-                if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{section.Name}\" is not an object");
-                foreach (var e in section.Value.EnumerateObject())
-                {
-                    switch (section.Name)
-                    {
-                        case "ints":
-                            ints[e.Name] = e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out var i) ? i
-                                : throw new FormatException($"\"{e.Name}\" is not a whole number");
-                            break;
-                        case "floats":
-                            floats[e.Name] = ReadFloat(e.Value) ?? throw new FormatException($"\"{e.Name}\" is not a number");
-                            break;
-                        case "strings":
-                            strings[e.Name] = e.Value.ValueKind == JsonValueKind.String ? e.Value.GetString()!
-                                : throw new FormatException($"\"{e.Name}\" is not a string");
-                            break;
-                    }
-                }
-            }
-            Dirty = false;
-            return true;
+            bytes = File.ReadAllBytes(file);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            ClearAll();
-            error = ex.Message;
+            problems.Add(ex.Message);
+            verdict = PreferenceFileReader.Verdict.Unreadable;
             return false;
         }
-    }
-
-    private static float? ReadFloat(JsonElement v)
-    {
-        if (v.ValueKind == JsonValueKind.Number) return v.TryGetSingle(out var f) ? f : null;
-        if (v.ValueKind == JsonValueKind.String)
-            return v.GetString() switch { "NaN" => float.NaN, "Infinity" => float.PositiveInfinity, "-Infinity" => float.NegativeInfinity, _ => null };
-        return null;
+        verdict = PreferenceFileReader.Read(bytes, ints, floats, strings, problems);
+        Dirty = false;
+        return true;
     }
 
     public override void Save()
@@ -174,24 +204,44 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             w.WriteEndObject();
             w.WriteEndObject();
         }
+        bool written = false;
         try
         {
-            using (var fs = new FileStream(tmpPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            using (var fs = OpenTemporary(tmpPath))
             {
                 fs.Write(buffer.WrittenSpan);
-                fs.Flush(flushToDisk: true);
+                fs.Flush();
+                if (fs is FileStream file) file.Flush(flushToDisk: true);
             }
+            written = true;
             BeforeRename?.Invoke();
             File.Move(tmpPath, path, overwrite: true);
             base.Save();
             lastError = null;
+            changesAtFailure = -1;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // A torn temporary file is worth nothing; a complete one is the newest save and the next start reads it.
+            if (!written)
+            {
+                try { File.Delete(tmpPath); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
             // The engine retries at the end of every frame; say it once, not sixty times a second.
             if (ex.Message != lastError) Log.Error($"Preferences could not be written to {path}: {ex.Message}");
             lastError = ex.Message;
+            changesAtFailure = Changes;
+            failedAt = Milliseconds();
+            Notify(PreferenceNotice.NotSaved);
         }
+    }
+
+    // A disk that refused the last save is not asked sixty times a second (each try flushes to disk):
+    // the next change tries at once, and without one the save is tried again after a while.
+    public override void AutoSave()
+    {
+        if (changesAtFailure == Changes && Milliseconds() - failedAt < RetryAfterMs) return;
+        Save();
     }
 
     private List<string> Sorted(IEnumerable<string> keys)
@@ -218,4 +268,10 @@ public static class Prefs
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();
+
+    /// <summary>Hands the player-facing notices of the store (unreadable file, failed save) to a handler, or stops with null.</summary>
+    public static void ListenForNotices(Action<PreferenceNotice>? handler)
+    {
+        if (S is MemoryPreferenceStore store) store.NoticeHandler = handler;
+    }
 }

@@ -18,6 +18,8 @@ public sealed class DestructibleSprite : MonoBehaviour
     [NonSerialized] private bool failed;
     [NonSerialized] internal bool awaitingPiece;
     [NonSerialized] private int solidCount = -1;
+    // The picture is known to hold exactly one piece of solidCount pixels (the splitter found it so).
+    [NonSerialized] internal bool onePiece;
 
     private static readonly List<DestructibleSprite> live = new();
 
@@ -85,6 +87,7 @@ public sealed class DestructibleSprite : MonoBehaviour
         texture = tex;
         ownSprite = new Sprite(tex, new Rect(0, 0, tex.width, tex.height), pivot, ppu) { name = tex.name };
         solidCount = -1;
+        onePiece = false;
         awaitingPiece = false;
         if (sr != null) sr.sprite = ownSprite;
     }
@@ -142,8 +145,18 @@ public sealed class DestructibleSprite : MonoBehaviour
         if (rect.IsEmpty) return false;
         CopyAlphaToTexture(rect);
         if (cleared == 0) return false;
-        solidCount = -1;
         var splitter = GetComponent<DestructibleSplitter>();
+        bool stillOne = onePiece && solidCount - cleared >= (splitter != null ? splitter.minPixels : 0) &&
+                        !DestructibleKit.Check.MaySplit(bitmap, alphaThreshold, rect);
+        if (stillOne)
+        {
+            // A bite out of one piece that cannot have cut it in two: no search for pieces.
+            solidCount -= cleared;
+            RebuildColliders(DestructibleKit.Finder.AllRuns(bitmap, alphaThreshold));
+            return true;
+        }
+        solidCount = -1;
+        onePiece = false;
         if (splitter != null && splitter.isActiveAndEnabled) splitter.Split(this);
         else RebuildColliders();
         return true;
@@ -169,7 +182,14 @@ public sealed class DestructibleSprite : MonoBehaviour
         for (int y = rect.Y; y < rect.Y + rect.Height; y++)
             for (int x = rect.X; x < rect.X + rect.Width; x++)
                 px[(y * w + x) * 4 + 3] = bitmap.Data[y * w + x];
-        texture.Apply();
+        texture.Apply(rect.X, rect.Y, rect.Width, rect.Height);
+    }
+
+    /// <summary>After a split: the picture now holds the one piece of <paramref name="pixels"/> pixels.</summary>
+    internal void KnowOnePiece(int pixels)
+    {
+        solidCount = pixels;
+        onePiece = true;
     }
 
     /// <summary>Gives a copied object the pixels of one piece of the source sprite.</summary>
@@ -179,7 +199,13 @@ public sealed class DestructibleSprite : MonoBehaviour
         failed = false;
         var r = SetPiece(source.bitmap!, source.texture!, source.ownSprite!, runs, bounds, GetComponent<SpriteRenderer>());
         var local = new PixelRun[runs.Length];
-        for (int i = 0; i < runs.Length; i++) local[i] = new PixelRun(runs[i].Y - r.Y, runs[i].X0 - r.X, runs[i].X1 - r.X);
+        int pixels = 0;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            local[i] = new PixelRun(runs[i].Y - r.Y, runs[i].X0 - r.X, runs[i].X1 - r.X);
+            pixels += runs[i].X1 - runs[i].X0;
+        }
+        KnowOnePiece(pixels);
         RebuildColliders(local);
     }
 
@@ -209,13 +235,17 @@ public sealed class DestructibleSprite : MonoBehaviour
     {
         var px = texture!.pixels;
         int w = bitmap!.Width;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = 0, y1 = 0;
         foreach (var run in runs)
         {
             Array.Clear(bitmap.Data, run.Y * w + run.X0, run.X1 - run.X0);
             for (int x = run.X0; x < run.X1; x++) px[(run.Y * w + x) * 4 + 3] = 0;
+            x0 = Math.Min(x0, run.X0); x1 = Math.Max(x1, run.X1);
+            y0 = Math.Min(y0, run.Y); y1 = Math.Max(y1, run.Y + 1);
         }
         solidCount = -1;
-        texture.Apply();
+        onePiece = false;
+        if (x1 > x0) texture.Apply(x0, y0, x1 - x0, y1 - y0);
     }
 
     protected internal override void OnCloned()
@@ -227,6 +257,7 @@ public sealed class DestructibleSprite : MonoBehaviour
         ownSprite = null;
         failed = false;
         solidCount = -1;
+        onePiece = false;
         awaitingPiece = DestructibleKit.Splitting;
     }
 }
@@ -258,6 +289,7 @@ public sealed class DestructibleSplitter : MonoBehaviour
         }
         if (keep.Count == 1)
         {
+            ds.KnowOnePiece(pieces[keep[0]].PixelCount);
             ds.RebuildColliders(finder.RunsOf(pieces[keep[0]]).ToArray());
             return;
         }
@@ -296,8 +328,21 @@ public sealed class DestructibleSplitter : MonoBehaviour
             int k = keep.IndexOf(piece);
             if (k > 0) children[i].SetParent(objects[k].transform, true);
         }
+        // Like fixtures, an anchored joint (a rope's hinge on its hook) holds only the piece under its anchor:
+        // every copy carries the joints of the original, and the pieces away from an anchor let go of it.
+        for (int k = 0; k < objects.Count; k++)
+            foreach (var j in objects[k].GetComponents<AnchoredJoint2D>())
+            {
+                var at = j.transform.TransformPoint(new Vector3(j.anchor, 0));
+                var px = ds.WorldToPixel(new Vector2(at.X, at.Y));
+                int piece = float.IsFinite(px.X) ? finder.PieceAt((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y)) : -1;
+                if (keep.IndexOf(piece) == k) continue;
+                j.enabled = false;
+                Destroy(j);
+            }
         // The cut object keeps the largest piece in its own picture; the others are cleared from it.
         for (int k = 1; k < keep.Count; k++) ds.ClearRuns(finder.RunsOf(pieces[keep[k]]));
+        ds.KnowOnePiece(pieces[keep[0]].PixelCount);
         ds.RebuildColliders(finder.RunsOf(pieces[keep[0]]).ToArray());
     }
 }
@@ -362,6 +407,7 @@ internal static class DestructibleKit
 {
     internal static readonly PieceFinder Finder = new();
     internal static readonly PieceFinder ColliderFinder = new();
+    internal static readonly SplitCheck Check = new();
     internal static readonly OutlineBuilder Builder = new();
     internal static readonly OutlineSettings Settings = new();
     internal static readonly List<Vector2[]> Polygons = new();

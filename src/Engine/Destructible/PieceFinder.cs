@@ -41,17 +41,8 @@ public sealed class PieceFinder
         {
             _rowFirst[y] = _runCount;
             ReadOnlySpan<byte> row = bitmap.Data.AsSpan(y * w, w);
-            int x = 0;
-            while (x < w)
-            {
-                int s = row[x..].IndexOfAnyInRange(lo, byte.MaxValue);
-                if (s < 0) break;
-                s += x;
-                int e = row[s..].IndexOfAnyInRange((byte)0, threshold);
-                e = e < 0 ? w : e + s;
+            for (int x = 0, s; x < w && (s = NextRun(row, x, lo, threshold, out int e)) >= 0; x = e)
                 AddRun(new PixelRun(y, s, e));
-                x = e;
-            }
             // Join with overlapping runs of the row above (sharing at least one column).
             int a = prevStart, aEnd = _rowFirst[y], b = _rowFirst[y], bEnd = _runCount;
             while (a < aEnd && b < bEnd)
@@ -68,6 +59,25 @@ public sealed class PieceFinder
         return _pieces;
     }
 
+    /// <summary>
+    /// Every run of visible pixels, ordered by row then x, without joining them into pieces: what the
+    /// outline needs of a bitmap known to hold a single piece.
+    /// </summary>
+    public PixelRun[] AllRuns(AlphaBitmap bitmap, byte threshold)
+    {
+        var list = new List<PixelRun>();
+        if (threshold == byte.MaxValue) return list.ToArray();
+        byte lo = (byte)(threshold + 1);
+        int w = bitmap.Width;
+        for (int y = 0; y < bitmap.Height; y++)
+        {
+            ReadOnlySpan<byte> row = bitmap.Data.AsSpan(y * w, w);
+            for (int x = 0, s; x < w && (s = NextRun(row, x, lo, threshold, out int e)) >= 0; x = e)
+                list.Add(new PixelRun(y, s, e));
+        }
+        return list.ToArray();
+    }
+
     /// <summary>Index into <see cref="Pieces"/> of the piece holding pixel (x, y), or -1.</summary>
     public int PieceAt(int x, int y)
     {
@@ -78,6 +88,18 @@ public sealed class PieceFinder
             if (x < _runs[r].X1) return _runLabel[r];
         }
         return -1;
+    }
+
+    /// <summary>Start of the next run of visible pixels at or after x, or -1; <paramref name="end"/> is where it stops.</summary>
+    private static int NextRun(ReadOnlySpan<byte> row, int x, byte lo, byte threshold, out int end)
+    {
+        end = row.Length;
+        int s = row[x..].IndexOfAnyInRange(lo, byte.MaxValue);
+        if (s < 0) return -1;
+        s += x;
+        int e = row[s..].IndexOfAnyInRange((byte)0, threshold);
+        if (e >= 0) end = e + s;
+        return s;
     }
 
     private void AddRun(PixelRun run)

@@ -17,12 +17,19 @@ public abstract class Collider2D : Behaviour
     [NonSerialized] internal Rigidbody2D? attached;
     [NonSerialized] internal PhysicsBody? ownBody;           // static body of a collider without a rigidbody
     [NonSerialized] internal Matrix3x2 builtMatrix;
-    [NonSerialized] internal bool geometryDirty = true;
+    [NonSerialized] private bool geometryDirtyFlag = true;
     [NonSerialized] internal bool registered;
     [NonSerialized] internal PhysicsSystem? system;
     [NonSerialized] internal Vector2 syncedPosition;
     [NonSerialized] internal float syncedRotation;
     [NonSerialized] internal long syncedStamp = -1;
+
+    /// <summary>The shape must be built again before the next step or query.</summary>
+    internal bool geometryDirty
+    {
+        get => geometryDirtyFlag;
+        set { geometryDirtyFlag = value; if (value) PhysicsSystem.NoteChange(); }
+    }
 
     public bool isTrigger
     {

@@ -16,9 +16,16 @@ public abstract class Joint2D : Behaviour
 
     [NonSerialized] internal Joint? joint;
     [NonSerialized] internal PhysicsSystem? system;
-    [NonSerialized] internal bool dirty = true;
+    [NonSerialized] private bool dirtyFlag = true;
     [NonSerialized] internal bool reported;
     [NonSerialized] internal PhysicsBody? builtA, builtB;
+
+    /// <summary>The joint must be built again before the next step.</summary>
+    internal bool dirty
+    {
+        get => dirtyFlag;
+        set { dirtyFlag = value; if (value) PhysicsSystem.NoteChange(); }
+    }
 
     public Rigidbody2D? connectedBody
     {

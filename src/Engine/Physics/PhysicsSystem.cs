@@ -17,6 +17,18 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     private readonly List<ShapeGeometry> placed = new();
     private PairEvent[] dispatchBuffer = new PairEvent[16];
 
+    // Every change a sync must see either stamps a transform or bumps this counter, so when neither
+    // moved since the last full sync there is nothing to walk.
+    private static long changes;
+    private long syncedStamp = -1, syncedChanges = -1;
+    private bool nestedBodies;
+
+    /// <summary>Notes a change of a collider, body, joint or layer that the next sync must apply.</summary>
+    internal static void NoteChange() => changes++;
+
+    /// <summary>Full syncs run so far (tests use it to see that nothing was walked).</summary>
+    internal int FullSyncs { get; private set; }
+
     private PhysicsSystem()
     {
         World = new PhysicsWorld(Physics2D.gravity);
@@ -58,8 +70,16 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         rb.ConfigureBody();
         rb.wasAwake = true;
         bodies.Add(rb);
-        // Colliders below may belong to this body now.
-        foreach (var c in colliders) if (c.attached == null || c.transform.IsChildOf(rb.transform)) c.geometryDirty = true;
+        NoteChange();
+        // Colliders on the body's object and below it may belong to it now; no other collider can.
+        MarkCollidersBelow(rb.transform);
+    }
+
+    private static void MarkCollidersBelow(Transform t)
+    {
+        foreach (var comp in t.gameObject.components)
+            if (comp is Collider2D { registered: true } c) c.geometryDirty = true;
+        for (int i = 0; i < t.childCount; i++) MarkCollidersBelow(t.GetChild(i));
     }
 
     internal void RemoveBody(Rigidbody2D rb)
@@ -77,6 +97,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         World.RemoveBody(rb.body);
         rb.body = null;
         rb.system = null;
+        NoteChange();
     }
 
     internal void AddCollider(Collider2D c)
@@ -85,6 +106,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         c.registered = true;
         c.geometryDirty = true;
         colliders.Add(c);
+        NoteChange();
         SyncCollider(c);
     }
 
@@ -100,6 +122,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         c.attached = null;
         c.registered = false;
         c.system = null;
+        NoteChange();
     }
 
     internal void AddJoint(Joint2D j)
@@ -107,6 +130,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         j.system = this;
         j.dirty = true;
         joints.Add(j);
+        NoteChange();
     }
 
     internal void RemoveJoint(Joint2D j)
@@ -114,6 +138,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         joints.Remove(j);
         DropJoint(j);
         j.system = null;
+        NoteChange();
     }
 
     internal void MarkJointsDirty()
@@ -134,18 +159,43 @@ internal sealed class PhysicsSystem : IFixedStepSystem
             if (rb.gravityScale != 1f && rb.gravityScale != 0f && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && b.Awake)
                 b.ApplyForce(new nkast.Aether.Physics2D.Common.Vector2(g.X * rb.gravityScale * b.Mass, g.Y * rb.gravityScale * b.Mass));
         }
+        bool synced = InSync;
         World.Step(dt);
+        long before = Transform.LastStamp;
         WriteBack();
+        // The write-back moves bodies with their colliders and notes them as synced; only a body placed under
+        // another body would be moved by it without being synced.
+        if (synced && !nestedBodies && syncedStamp == before) syncedStamp = Transform.LastStamp;
         Dispatch();
     }
 
+    private bool InSync => syncedStamp >= 0 && syncedStamp == Transform.LastStamp && syncedChanges == changes;
+
     /// <summary>Applies every pending change: moved transforms, changed colliders, masses and joints.</summary>
+    /// <remarks>Walks nothing when no transform moved and nothing was marked changed since the last time.</remarks>
     internal void SyncNow()
     {
-        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        if (InSync) return;
+        FullSyncs++;
+        bool unstamped = false, nested = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            SyncBody(rb);
+            unstamped |= rb.syncedStamp < 0;
+            if (!nested && rb.transform.parent is { } up && FindBody(up) != null) nested = true;
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            SyncCollider(colliders[i]);
+            unstamped |= colliders[i].syncedStamp < 0;
+        }
         for (int i = 0; i < bodies.Count; i++) SyncMass(bodies[i]);
         for (int i = 0; i < joints.Count; i++) SyncJoint(joints[i]);
+        nestedBodies = nested;
+        // Under a rect transform layout moves things without stamps: such a world is walked every time.
+        syncedStamp = unstamped ? -1 : Transform.LastStamp;
+        syncedChanges = changes;
     }
 
     /// <summary>A body whose transform was moved by code is moved in the simulation too.</summary>
@@ -167,9 +217,11 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         rb.wasAwake = true;
     }
 
-    internal static Rigidbody2D? FindBody(Collider2D c)
+    internal static Rigidbody2D? FindBody(Collider2D c) => FindBody(c.transform);
+
+    private static Rigidbody2D? FindBody(Transform from)
     {
-        for (var t = c.transform; t != null; t = t.parent)
+        for (var t = from; t != null; t = t.parent)
         {
             var rb = t.gameObject.GetComponent<Rigidbody2D>();
             if (rb != null && rb.body != null) return rb;

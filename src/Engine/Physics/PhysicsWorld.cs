@@ -118,6 +118,7 @@ internal sealed class PhysicsWorld
     private readonly List<PhysicsBody> _kinematic = new();
     private readonly QueryReportFixtureDelegate _collect, _wake;
     private readonly List<PairEvent> _events = new();
+    private readonly List<PairEvent> _pendingExits = new();
     private readonly List<AFixture> _queryHits = new();
 
     /// <summary>
@@ -315,7 +316,11 @@ internal sealed class PhysicsWorld
     {
         if (s.Fixtures.Count == 0) return;
         WakeAround(s.Body);
-        foreach (var f in s.Fixtures) s.Body.Body.Remove(f);
+        foreach (var f in s.Fixtures)
+        {
+            s.Body.Body.Remove(f);
+            f.Tag = null; // Aether pools contacts that still point at their fixtures
+        }
         s.Fixtures.Clear();
         _moved.Add(s);
     }
@@ -326,6 +331,69 @@ internal sealed class PhysicsWorld
         ClearFixtures(s);
         s.Removed = true;
         s.Body.Shapes.Remove(s);
+        Forget(s);
+    }
+
+    /// <summary>
+    /// Drops every reference the world keeps to a removed shape, so that nothing of its objects stays
+    /// reachable until the next step. An exit still owed for one of its pairs is kept for the next step
+    /// only when a component on either side handles it.
+    /// </summary>
+    private void Forget(PhysicsShape s)
+    {
+        _moved.Remove(s);
+        _dropped.Clear();
+        foreach (var (key, o) in _overlaps)
+            if (o.A == s || o.B == s) _dropped.Add(key);
+        foreach (var key in _dropped) _overlaps.Remove(key);
+        _dropped.Clear();
+        foreach (var (key, p) in _pairs)
+        {
+            if (p.A != s && p.B != s) continue;
+            _dropped.Add(key);
+            if (p.Reported && (ExitHandled(p.A, p.Trigger) || ExitHandled(p.B, p.Trigger)))
+                _pendingExits.Add(new PairEvent(false, p.Trigger, p.A, p.B));
+        }
+        foreach (var key in _dropped) _pairs.Remove(key);
+        _dropped.Clear();
+        _changed.RemoveAll(p => p.A == s || p.B == s);
+        for (int i = _pendingExits.Count - 1; i >= 0; i--)
+        {
+            var e = _pendingExits[i];
+            if ((e.A == s || e.B == s) && !ExitHandled(e.A, e.Trigger) && !ExitHandled(e.B, e.Trigger)) _pendingExits.RemoveAt(i);
+        }
+    }
+
+    private static readonly Dictionary<Type, (bool Trigger, bool Contact)> exitHooks = new();
+
+    /// <summary>
+    /// True when a component on the shape's object or its body's object overrides the exit hook, or when the
+    /// shape belongs to no component (the event is all its owner gets).
+    /// </summary>
+    private static bool ExitHandled(PhysicsShape s, bool trigger)
+    {
+        if (s.Owner is not Component) return true;
+        if (s.Owner is Component c && c.Owner is { } go && Handles(go, trigger)) return true;
+        return s.Body.Owner is Component b && b.Owner is { } bgo && !ReferenceEquals(bgo, (s.Owner as Component)?.Owner) && Handles(bgo, trigger);
+    }
+
+    private static bool Overrides(System.Reflection.MethodInfo? m) => m != null && m.DeclaringType != m.GetBaseDefinition().DeclaringType;
+
+    private static bool Handles(GameObject go, bool trigger)
+    {
+        foreach (var comp in go.components)
+        {
+            var t = comp.GetType();
+            if (!exitHooks.TryGetValue(t, out var h))
+            {
+                const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+                h = (Overrides(t.GetMethod("OnTriggerExit2D", all, new[] { typeof(Collider2D) })),
+                     Overrides(t.GetMethod("OnCollisionExit2D", all, new[] { typeof(Collision2D) })));
+                exitHooks[t] = h;
+            }
+            if (trigger ? h.Trigger : h.Contact) return true;
+        }
+        return false;
     }
 
     /// <summary>Moves a shape to another body (a collider whose nearest body changed).</summary>
@@ -439,6 +507,8 @@ internal sealed class PhysicsWorld
             if (!active) _pairs.Remove(p.Key);
         }
         _changed.Clear();
+        _events.AddRange(_pendingExits);
+        _pendingExits.Clear();
         // Stable order: enters before exits, each by collider creation order.
         _events.Sort((x, y) =>
         {

@@ -20,12 +20,19 @@ public sealed class Rigidbody2D : Behaviour
 
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal PhysicsSystem? system;
-    [NonSerialized] internal bool massDirty = true;
+    [NonSerialized] private bool massDirtyFlag = true;
     [NonSerialized] internal Vector2 syncedPosition;
     [NonSerialized] internal float syncedRotation;
     [NonSerialized] internal Vector2 frozenPosition;
     [NonSerialized] internal bool wasAwake;
     [NonSerialized] internal long syncedStamp = -1;
+
+    /// <summary>The mass must be worked out again before the next step.</summary>
+    internal bool massDirty
+    {
+        get => massDirtyFlag;
+        set { massDirtyFlag = value; if (value) PhysicsSystem.NoteChange(); }
+    }
 
     public RigidbodyType2D bodyType
     {

@@ -54,7 +54,48 @@ public sealed class Texture2D : Texture
         pixels[i] = ToByte(c.r); pixels[i + 1] = ToByte(c.g); pixels[i + 2] = ToByte(c.b); pixels[i + 3] = ToByte(c.a);
     }
 
-    public void Apply() => version++;
+    // Changes since the version an uploader last took them: a rectangle (x0, y0 inclusive, x1, y1 exclusive),
+    // or the whole picture after a plain Apply.
+    private int changedFrom;
+    private int cx0, cy0, cx1, cy1;
+
+    /// <summary>Marks the whole picture changed.</summary>
+    public void Apply()
+    {
+        version++;
+        cx0 = cy0 = 0;
+        cx1 = w;
+        cy1 = h;
+    }
+
+    /// <summary>Marks one rectangle changed (y counts from the top row), so the window uploads only that part.</summary>
+    public void Apply(int x, int yFromTop, int width, int height)
+    {
+        int x0 = Math.Clamp(x, 0, w), y0 = Math.Clamp(yFromTop, 0, h);
+        int x1 = Math.Clamp(x + width, 0, w), y1 = Math.Clamp(yFromTop + height, 0, h);
+        if (x1 <= x0 || y1 <= y0) return;
+        version++;
+        if (cx1 <= cx0) { cx0 = x0; cy0 = y0; cx1 = x1; cy1 = y1; return; }
+        cx0 = Math.Min(cx0, x0); cy0 = Math.Min(cy0, y0);
+        cx1 = Math.Max(cx1, x1); cy1 = Math.Max(cy1, y1);
+    }
+
+    /// <summary>
+    /// The rectangle (x, y from the top, width, height) that holds every change since <paramref name="uploadedVersion"/>;
+    /// false when that version is not the one the changes are counted from (then all of it may have changed).
+    /// </summary>
+    internal bool ChangedSince(int uploadedVersion, out (int X, int Y, int Width, int Height) rect)
+    {
+        rect = (cx0, cy0, cx1 - cx0, cy1 - cy0);
+        return uploadedVersion == changedFrom && cx1 > cx0;
+    }
+
+    /// <summary>An uploader took the current version: changes count from here.</summary>
+    internal void MarkUploaded()
+    {
+        changedFrom = version;
+        cx0 = cy0 = cx1 = cy1 = 0;
+    }
 
     public static Texture2D Solid(int width, int height, Color c)
     {

@@ -174,6 +174,14 @@ public static class BidiLine
 /// <summary>Code point helpers (texts are UTF-16; drawing works per code point).</summary>
 public static class Codepoints
 {
+    /// <summary>True for a combining mark (Arabic harakat, superscript alef, accents): drawn on a letter, no advance.</summary>
+    public static bool IsMark(int cp)
+    {
+        if (cp is < 0x0300 or >= 0x10000) return false;
+        var cat = char.GetUnicodeCategory((char)cp);
+        return cat is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark;
+    }
+
     /// <summary>The code points of a string; a lone surrogate becomes U+FFFD.</summary>
     public static int[] Of(string s)
     {

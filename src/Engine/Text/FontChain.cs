@@ -23,7 +23,44 @@ public sealed class FontChain
             catch (InvalidDataException e) { problems.Add($"font file {Files[i]} is not usable: {e.Message}"); }
         }
         Problems = problems;
+        Primary = Array.FindIndex(coverage, c => c != null);
     }
+
+    /// <summary>Drawn for characters no file has.</summary>
+    public const int Replacement = 0x25A1;
+
+    /// <summary>Index of the first file that was read (its line metrics set the line), or -1 when none was.</summary>
+    public int Primary { get; }
+
+    /// <summary>Line ascent of the first file, as a fraction of the em.</summary>
+    public float AscentEm => Primary < 0 ? 1f : coverage[Primary]!.Ascent / (float)coverage[Primary]!.UnitsPerEm;
+
+    /// <summary>Line height for a size in pixels per em: the first file's ascent to descent.</summary>
+    public float LineHeight(float size)
+    {
+        if (Primary < 0) return size * 1.2f;
+        var p = coverage[Primary]!;
+        return size * (p.Ascent - p.Descent) / p.UnitsPerEm;
+    }
+
+    /// <summary>Advance width of a character at a size: combining marks take none, a tab four spaces, an unknown character the box's.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        if (Codepoints.IsMark(codepoint)) return 0f;
+        if (codepoint == '\t') return Advance(' ', size) * 4;
+        int src = SourceOf(codepoint);
+        if (src < 0)
+        {
+            if (codepoint == Replacement) return size * 0.5f;
+            return Advance(Replacement, size);
+        }
+        var c = coverage[src]!;
+        return size * c.AdvanceUnits(codepoint) / c.UnitsPerEm;
+    }
+
+    /// <summary>Lays a text out with this chain's own metrics.</summary>
+    public TextLayout Layout(string? text, float size, float wrapWidth, float lineSpacing = 1f) =>
+        TextLayout.Build(text, cp => Advance(cp, size), LineHeight(size) * lineSpacing, wrapWidth);
 
     /// <summary>The files of the chain, in order.</summary>
     public IReadOnlyList<string> Files { get; }

@@ -2,12 +2,26 @@ using System.Buffers.Binary;
 
 namespace Erasewise.Engine.Typography;
 
-/// <summary>The set of characters a TrueType/OpenType font file maps to glyphs, read from its cmap table.</summary>
+/// <summary>The characters a TrueType/OpenType font file maps to glyphs (cmap) and their advance widths (hmtx).</summary>
 public sealed class FontCoverage
 {
     readonly (int First, int Last)[] ranges; // sorted, not overlapping
+    readonly Dictionary<int, int> glyphOf;
+    readonly ushort[] advances; // per glyph, font units
 
-    FontCoverage((int, int)[] ranges) => this.ranges = ranges;
+    FontCoverage((int, int)[] ranges, Dictionary<int, int> glyphOf, ushort[] advances)
+    {
+        this.ranges = ranges;
+        this.glyphOf = glyphOf;
+        this.advances = advances;
+    }
+
+    /// <summary>Advance width of a character in font units; 0 for a character the font lacks.</summary>
+    public int AdvanceUnits(int codepoint)
+    {
+        if (advances.Length == 0 || !glyphOf.TryGetValue(codepoint, out int g)) return 0;
+        return advances[Math.Min(g, advances.Length - 1)];
+    }
 
     /// <summary>Number of characters covered.</summary>
     public int Count { get; private init; }
@@ -59,7 +73,7 @@ public sealed class FontCoverage
         if (tag == 0x74746366) offset = (int)U32(font, 12); // 'ttcf': first face of a collection
         else if (tag != 0x00010000 && tag != 0x4F54544F && tag != 0x74727565) throw new InvalidDataException("not a font file");
         int numTables = U16(font, offset + 4);
-        int cmap = -1, head = -1, hhea = -1;
+        int cmap = -1, head = -1, hhea = -1, hmtx = -1, maxp = -1;
         for (int i = 0; i < numTables; i++)
         {
             int rec = offset + 12 + i * 16;
@@ -68,6 +82,8 @@ public sealed class FontCoverage
             if (t == 0x636D6170) cmap = at;
             else if (t == 0x68656164) head = at;
             else if (t == 0x68686561) hhea = at;
+            else if (t == 0x686D7478) hmtx = at;
+            else if (t == 0x6D617870) maxp = at;
         }
         if (cmap < 0) throw new InvalidDataException("font has no cmap table");
         int subtables = U16(font, cmap + 2);
@@ -88,7 +104,8 @@ public sealed class FontCoverage
             if (score > bestScore) { bestScore = score; best = sub; }
         }
         if (best < 0) throw new InvalidDataException("font has no Unicode character map");
-        var list = U16(font, best) == 12 ? Format12(font, best) : Format4(font, best);
+        var glyphOf = new Dictionary<int, int>();
+        var list = U16(font, best) == 12 ? Format12(font, best, glyphOf) : Format4(font, best, glyphOf);
         list.Sort();
         var merged = new List<(int, int)>();
         int count = 0;
@@ -104,10 +121,19 @@ public sealed class FontCoverage
         int descent = hhea >= 0 ? (short)U16(font, hhea + 6) : -200;
         if (upm <= 0) upm = 1000;
         if (ascent - descent <= 0) (ascent, descent) = (upm * 4 / 5, -upm / 5);
-        return new FontCoverage(merged.ToArray()) { Count = count, UnitsPerEm = upm, Ascent = ascent, Descent = descent };
+        var advances = Array.Empty<ushort>();
+        if (hhea >= 0 && hmtx >= 0)
+        {
+            int metrics = U16(font, hhea + 34);
+            int glyphs = maxp >= 0 ? U16(font, maxp + 4) : metrics;
+            advances = new ushort[Math.Max(metrics, glyphs)];
+            for (int g = 0; g < advances.Length; g++)
+                advances[g] = (ushort)U16(font, hmtx + Math.Min(g, metrics - 1) * 4);
+        }
+        return new FontCoverage(merged.ToArray(), glyphOf, advances) { Count = count, UnitsPerEm = upm, Ascent = ascent, Descent = descent };
     }
 
-    static List<(int, int)> Format12(ReadOnlySpan<byte> f, int sub)
+    static List<(int, int)> Format12(ReadOnlySpan<byte> f, int sub, Dictionary<int, int> glyphOf)
     {
         int groups = (int)U32(f, sub + 12);
         var list = new List<(int, int)>(groups);
@@ -115,13 +141,15 @@ public sealed class FontCoverage
         {
             int g = sub + 16 + i * 12;
             int start = (int)U32(f, g), end = (int)U32(f, g + 4), glyph = (int)U32(f, g + 8);
-            if (glyph == 0) start++; // glyph 0 is the missing-glyph box
-            if (start <= end) list.Add((start, end));
+            if (glyph == 0) { start++; glyph++; } // glyph 0 is the missing-glyph box
+            if (start > end) continue;
+            list.Add((start, end));
+            for (int c = start; c <= end; c++) glyphOf[c] = glyph + (c - start);
         }
         return list;
     }
 
-    static List<(int, int)> Format4(ReadOnlySpan<byte> f, int sub)
+    static List<(int, int)> Format4(ReadOnlySpan<byte> f, int sub, Dictionary<int, int> glyphOf)
     {
         int segX2 = U16(f, sub + 6);
         int segs = segX2 / 2;
@@ -144,7 +172,7 @@ public sealed class FontCoverage
                     glyph = U16(f, at);
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                if (glyph != 0) { if (runStart < 0) runStart = c; }
+                if (glyph != 0) { glyphOf[c] = glyph; if (runStart < 0) runStart = c; }
                 else if (runStart >= 0) { list.Add((runStart, c - 1)); runStart = -1; }
             }
             if (runStart >= 0) list.Add((runStart, end));

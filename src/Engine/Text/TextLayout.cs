@@ -6,8 +6,16 @@ public enum HorizontalAlign { Left, Center, Right }
 /// <summary>Vertical placement of the block of lines in a box.</summary>
 public enum VerticalAlign { Top, Middle, Bottom }
 
-/// <summary>One laid-out line: its glyphs in display order (left to right) and its width.</summary>
-public sealed record TextLine(int[] Glyphs, float Width);
+/// <summary>One laid-out line: its glyphs in display order (left to right), where each sits, and its width.</summary>
+/// <remarks>
+/// <see cref="X"/> is a glyph's pen position from the line's left edge; for a combining mark it is the
+/// centre of the letter the mark sits on (marks take no room of their own).
+/// </remarks>
+public sealed record TextLine(int[] Glyphs, float[] X, float Width)
+{
+    /// <summary>True when the glyph at a display index is a combining mark drawn over or under its letter.</summary>
+    public bool IsMark(int index) => Codepoints.IsMark(Glyphs[index]);
+}
 
 /// <summary>Shapes, wraps and orders a text for drawing; knows nothing of the renderer.</summary>
 /// <remarks>
@@ -29,10 +37,14 @@ public sealed class TextLayout
     /// <summary>Height of the block of lines.</summary>
     public float Height => Lines.Count * LineHeight;
 
-    TextLayout(List<TextLine> lines, float lineHeight)
+    /// <summary>True when a word wider than the wrap width had to be cut between its letters.</summary>
+    public bool BrokeWord { get; }
+
+    TextLayout(List<TextLine> lines, float lineHeight, bool brokeWord)
     {
         Lines = lines;
         LineHeight = lineHeight;
+        BrokeWord = brokeWord;
         Width = lines.Count == 0 ? 0 : lines.Max(l => l.Width);
     }
 
@@ -44,23 +56,57 @@ public sealed class TextLayout
     public static TextLayout Build(string? text, Func<int, float> advance, float lineHeight, float maxWidth)
     {
         var lines = new List<TextLine>();
-        if (string.IsNullOrEmpty(text)) return new TextLayout(lines, lineHeight);
+        if (string.IsNullOrEmpty(text)) return new TextLayout(lines, lineHeight, false);
         string shaped = ArabicShaper.Shape(text);
+        float Advance(int cp) => Codepoints.IsMark(cp) ? 0f : advance(cp);
+        bool broke = false;
         foreach (string paragraph in shaped.Replace("\r\n", "\n").Split('\n'))
         {
             int[] cps = Codepoints.Of(paragraph);
             bool rtl = BidiLine.IsRtlParagraph(cps);
-            foreach (var (start, length) in Wrap(cps, advance, maxWidth))
+            foreach (var (start, length) in Wrap(cps, Advance, maxWidth, ref broke))
             {
                 var logical = cps.AsSpan(start, length);
                 while (logical.Length > 0 && IsSpace(logical[^1])) logical = logical[..^1];
                 int[] visual = BidiLine.Reorder(logical, rtl);
-                float w = 0;
-                foreach (int cp in visual) w += advance(cp);
-                lines.Add(new TextLine(visual, w));
+                lines.Add(Place(visual, Advance));
             }
         }
-        return new TextLayout(lines, lineHeight);
+        return new TextLayout(lines, lineHeight, broke);
+    }
+
+    /// <summary>Pen positions of a line in display order; each mark is centred on the letter it belongs to.</summary>
+    static TextLine Place(int[] visual, Func<int, float> advance)
+    {
+        var x = new float[visual.Length];
+        float pen = 0;
+        for (int i = 0; i < visual.Length; i++)
+        {
+            x[i] = pen;
+            pen += advance(visual[i]);
+        }
+        for (int i = 0; i < visual.Length; i++)
+        {
+            if (!Codepoints.IsMark(visual[i])) continue;
+            int b = BaseOf(visual, i);
+            x[i] = b < 0 ? x[i] : x[b] + advance(visual[b]) / 2f;
+        }
+        return new TextLine(visual, x, pen);
+    }
+
+    /// <summary>
+    /// The letter a mark sits on, in display order: a right-to-left letter stands to the mark's right once the
+    /// run is reversed, any other letter to its left.
+    /// </summary>
+    static int BaseOf(int[] visual, int mark)
+    {
+        int right = mark + 1;
+        while (right < visual.Length && Codepoints.IsMark(visual[right])) right++;
+        if (right < visual.Length && BidiLine.IsRtl(visual[right])) return right;
+        int left = mark - 1;
+        while (left >= 0 && Codepoints.IsMark(visual[left])) left--;
+        if (left >= 0) return left;
+        return right < visual.Length ? right : -1;
     }
 
     /// <summary>Left edge of a line inside a box of the given width.</summary>
@@ -91,7 +137,7 @@ public sealed class TextLayout
             or 0xFF1F or 0xFF1A or 0xFF1B or 0xFF09 or 0x300D or 0x300F or 0x30FC or 0x060C or 0x061F;
 
     /// <summary>Greedy wrap: (start, length) of each line in logical order.</summary>
-    static List<(int Start, int Length)> Wrap(int[] cps, Func<int, float> advance, float maxWidth)
+    static List<(int Start, int Length)> Wrap(int[] cps, Func<int, float> advance, float maxWidth, ref bool brokeWord)
     {
         var result = new List<(int, int)>();
         if (maxWidth <= 0 || cps.Length == 0) { result.Add((0, cps.Length)); return result; }
@@ -133,6 +179,7 @@ public sealed class TextLayout
                     float a = advance(cps[k]);
                     if (w > 0 && w + a > maxWidth)
                     {
+                        brokeWord = true;
                         result.Add((lineStart, k - lineStart));
                         lineStart = k;
                         w = 0;

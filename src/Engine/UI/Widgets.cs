@@ -81,8 +81,12 @@ public sealed class Text : Graphic
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool wrap = true;
     public float lineSpacing = 1f;
-    public bool bestFit;
+    /// <summary>Least size the text shrinks to on one line before it wraps; 0 leaves it at seven tenths of <see cref="fontSize"/>.</summary>
+    public float minFontSize;
     public Text() { raycastTarget = false; }
+
+    /// <summary>The least size in force: <see cref="minFontSize"/> when set (never above the font size), else seven tenths of it.</summary>
+    public float MinFontSize => minFontSize > 0 ? Math.Min(minFontSize, Math.Max(1, fontSize)) : Math.Max(1, fontSize) * 0.7f;
 }
 
 /// <summary>An outline around a text; only switched on and off.</summary>

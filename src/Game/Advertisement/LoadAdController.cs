@@ -10,6 +10,10 @@ namespace Orvane.Services.Advertisement
         internal static readonly List<AdBase> waitingList = new();
         internal static readonly List<AdBase> loadingList = new();
 
+        /// <summary>Loads the queue has under way, and units waiting for a slot.</summary>
+        public static int LoadingCount => loadingList.Count;
+        public static int WaitingCount => waitingList.Count;
+
         static LoadAdController() => GameEngine.RegisterStaticReset(() =>
         {
             MaxLoadingAd = 2;

@@ -92,13 +92,11 @@ namespace Orvane.Services
         public void SendEmail()
         {
             OutFromRate = true;
-            var subject = MyEscapeURL("Feedback about " + Application.productName);
-            var body = MyEscapeURL("Tell us the problems that you are facing?");
-            Application.OpenURL("mailto:" + contactEmail + "?subject=" + subject + "&body=" + body);
+            Application.OpenURL(FeedbackMail.Link(contactEmail, Application.productName));
         }
 
-        /// <summary>Form-escapes as UTF-8, then writes spaces as "%20" (a literal "+" was escaped before).</summary>
-        public static string MyEscapeURL(string url) => WebUtility.UrlEncode(url ?? "").Replace("+", "%20");
+        /// <summary>The mail link escaping, shared with the settings popup.</summary>
+        public static string MyEscapeURL(string url) => FeedbackMail.Escape(url);
 
         public void RequestInAppReviews()
         {

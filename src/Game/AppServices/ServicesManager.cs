@@ -26,8 +26,8 @@ namespace Orvane.Services
 
         public static bool CheckUpdate { get; set; }
 
-        /// <summary>The contact address handed to the rate prompt when it is made.</summary>
-        public string emailRate = "support@erasewise.example";
+        /// <summary>The contact address: handed to the rate prompt when it is made, and read by the settings popup.</summary>
+        public string emailRate = FeedbackMail.DefaultAddress;
 
         /// <summary>App-referral hosts of the social apps; a referrer holding one is not a test device.</summary>
         public string facebookReferralHost = "apps.facebook.com";
@@ -108,6 +108,11 @@ namespace Orvane.Services
             }
             rateUI.contactEmail = emailRate;
         }
+
+        /// <summary>A screen of the services layer covers the game: the no-internet or loading-ad screen, or the rate prompt.</summary>
+        public bool OverlayShown => Up(noInternet) || Up(loadingAd) || rateUI != null && Up(rateUI.gameObject);
+
+        static bool Up(GameObject? o) => o != null && o.activeInHierarchy;
 
         public void ShowNoInternetUI(bool isShow)
         {

@@ -15,6 +15,9 @@ public static class GameSceneBuilder
     public const int HudOrder = 0, MenuOrder = 1, ChapterPanelOrder = 4, WinOrder = 5, ReviveOrder = 6, RewardOrder = 7,
         NoticeOrder = 8, ChapterListOrder = 9, SettingOrder = 10, FullNativeOrder = 11;
 
+    /// <summary>Height of the win picture in the popup on a 1920-high screen; its scene scale, before the screen-height factor; the win camera's half-height, which frames the template at 0.75.</summary>
+    public const float WinPictureHeight = 580f, WinPictureSceneScale = WinPictureHeight / 1944f, WinCameraSize = 3.75f;
+
     /// <summary>World half-height shown by the game camera, and the world height at the centre of the screen.</summary>
     public const float PlayAreaSize = 5.8f, PlayAreaCentreY = 0.48f;
 
@@ -29,7 +32,10 @@ public static class GameSceneBuilder
         var bg = bgGo.AddComponent<SpriteRenderer>();
         bg.sprite = Ui.Art("bg_game");
         bg.sortingOrder = -100;
-        bgGo.transform.localScale = new Vector3(4, 4, 1);
+        // Stretched over the camera's view at start, whatever the screen's shape.
+        var bgFit = bgGo.AddComponent<BGScaler>();
+        bgFit.tr = bgGo.transform;
+        bgFit.sp = bg;
 
         var confetti = new GameObject("Confetti").AddComponent<ParticleSystem>();
         confetti.burstCount = 80;
@@ -43,6 +49,7 @@ public static class GameSceneBuilder
         // The play area (grid rows from 3.5 down to -2.5) framed between the HUD's top texts and the hint button.
         cam.orthographicSize = PlayAreaSize;
         cam.transform.position = new Vector3(0, PlayAreaCentreY, -10);
+        cam.gameObject.AddComponent<PlayAreaView>().baseSize = PlayAreaSize;
         // The win tick under the play area, clear of the picture it reveals and of the title.
         var tick = stage.Map.Tick!;
         var tickSr = tick.GetComponent<SpriteRenderer>()!;
@@ -70,7 +77,7 @@ public static class GameSceneBuilder
         ui.ChapterPopup = BuildChapterList(ui, map);
         ui.setting = BuildSetting(ui);
 
-        var natives = Canvas.Create("NativeViews", FullNativeOrder).transform;
+        var natives = Ui.Layer("NativeViews", FullNativeOrder).transform;
         ui.nativeAdFull = NativeView(natives, "NativeFull", NativeAdType.FullScreen);
         ui.normalNative = NativeView(natives, "NativeResult", NativeAdType.Small);
         ui.collapNative = NativeView(natives, "NativeResultCollap", NativeAdType.Collap);
@@ -92,7 +99,7 @@ public static class GameSceneBuilder
 
     static GamePopup BuildHud(UIController ui, MapController map, PrefManager pref)
     {
-        var root = Ui.Stretch(Canvas.Create("HUD", HudOrder).transform, "GamePopup");
+        var root = Ui.SafeStretch(Ui.Layer("HUD", HudOrder).transform, "GamePopup");
         var hud = root.gameObject.AddComponent<GamePopup>();
         hud.uicon = ui;
         hud.mapCon = map;
@@ -107,15 +114,17 @@ public static class GameSceneBuilder
         var chapters = Ui.Btn(root, "Chapters", "round_orange", new Vector2(270, -120), new Vector2(140, 140), icon: "list", anchor: Top);
         _ = bar;
 
-        hud.level = Ui.Txt(root, "Title", "Level 1", 84, new Vector2(-30, -95), new Vector2(560, 110), Title, Top);
+        // Between the settings button on the left and the chapter-list button on the right.
+        hud.level = Ui.Txt(root, "Title", "Level 1", 84, new Vector2(-80, -95), new Vector2(540, 110), Title, Top);
         var outline = hud.level.gameObject.AddComponent<Outline>();
         outline.effectColor = new Color(1, 1, 1, 0.9f);
-        var req = Ui.Txt(root, "Request", "", 46, new Vector2(0, -300), new Vector2(1000, 140), Ui.Soft, Top);
-        var reqEvent = Ui.Txt(root, "RequestEvent", "", 46, new Vector2(0, -300), new Vector2(1000, 140), EventTitle, Top);
+        // Two lines between the top bar and the progress stars.
+        var req = Ui.Txt(root, "Request", "", 46, new Vector2(0, -317), new Vector2(1000, 110), Ui.Soft, Top);
+        var reqEvent = Ui.Txt(root, "RequestEvent", "", 46, new Vector2(0, -317), new Vector2(1000, 110), EventTitle, Top);
         hud.levelReq = new[] { req, reqEvent };
 
         // Chapter progress: a bar with five stars along it.
-        hud.ChapterProcess = Ui.Bar(root, "ChapterProgress", new Vector2(0, -390), new Vector2(640, 40));
+        hud.ChapterProcess = Ui.Bar(root, "ChapterProgress", new Vector2(0, -415), new Vector2(640, 40));
         var barRt = (RectTransform)hud.ChapterProcess.transform;
         barRt.anchorMin = barRt.anchorMax = Top;
         var stars = new List<GameObject>();
@@ -129,7 +138,7 @@ public static class GameSceneBuilder
         }
         hud.starsChapter = stars.ToArray();
 
-        var story = Ui.Rect(root, "StoryProcess", new Vector2(0, -400), new Vector2(400, 100), Top);
+        var story = Ui.Rect(root, "StoryProcess", new Vector2(0, -422), new Vector2(400, 100), Top);
         hud.story1 = Ui.Img(story, "Step1", "Icons/dot_todo", new Vector2(-120, 0), new Vector2(90, 90));
         hud.story2 = Ui.Img(story, "Step2", "Icons/dot_todo", new Vector2(0, 0), new Vector2(90, 90));
         hud.story3 = Ui.Img(story, "Step3", "Icons/dot_todo", new Vector2(120, 0), new Vector2(90, 90));
@@ -208,7 +217,7 @@ public static class GameSceneBuilder
 
     static MainPopup BuildMainMenu(UIController ui, MapController map)
     {
-        var root = Ui.Stretch(Canvas.Create("MainMenu", MenuOrder).transform, "MainPopup");
+        var root = Ui.Stretch(Ui.Layer("MainMenu", MenuOrder).transform, "MainPopup");
         var bg = Ui.Img(root, "Background", "bg_splash", Vector2.Zero, Vector2.Zero);
         bg.rectTransform.Stretch();
         bg.raycastTarget = true;
@@ -226,12 +235,18 @@ public static class GameSceneBuilder
 
     static void BuildChapterPanel(UIController ui)
     {
-        var canvas = Canvas.Create("ChapterPanel", ChapterPanelOrder).transform;
+        var layer = Ui.Layer("ChapterPanel", ChapterPanelOrder).transform;
+        // Modal like the popups: the level and the HUD beneath take no press; a press beside the panel closes it.
+        var blocker = Ui.Blocker(layer, 0.25f);
+        blocker.gameObject.AddComponent<Button>().onClick.AddListener(() => { if (ui.SettingOpen) ui.CloseSettingChap(false); });
+        blocker.gameObject.SetActive(false);
+        ui.settChapBlocker = blocker.gameObject;
+        var canvas = Ui.SafeStretch(layer, "SafeArea");
         var panel = Ui.Img(canvas, "SettChapPanel", "panel_wide", new Vector2(-360, -390), new Vector2(340, 330), null, Top);
         panel.raycastTarget = true;
         var gear = Ui.Btn(panel.transform, "Settings", "round_blue", new Vector2(-70, 30), new Vector2(130, 130), icon: "gear");
         var back = Ui.Btn(panel.transform, "BackToChapters", "round_orange", new Vector2(75, 30), new Vector2(130, 130), icon: "list");
-        Ui.Txt(panel.transform, "Hint", "Chapters", 36, new Vector2(0, -90), new Vector2(300, 60));
+        Ui.Word(Ui.Txt(panel.transform, "Hint", "Chapters", 36, new Vector2(0, -90), new Vector2(300, 60)), languageNames.Chapters);
         gear.onClick.AddListener(ui.OpenSetting);
         back.onClick.AddListener(() => ui.CloseSettingChap(true));
         var anim = panel.gameObject.AddComponent<Animator>();
@@ -256,7 +271,7 @@ public static class GameSceneBuilder
 
     static RectTransform PopupRoot(string name, int order, out Transform panelParent)
     {
-        var root = Ui.Stretch(Canvas.Create(name, order).transform, name);
+        var root = Ui.Stretch(Ui.Layer(name, order).transform, name);
         Ui.Blocker(root);
         panelParent = root;
         return root;
@@ -266,26 +281,33 @@ public static class GameSceneBuilder
     {
         var root = PopupRoot("WinPop", WinOrder, out var p);
         var panel = Ui.Img(p, "Panel", "panel_tall", new Vector2(0, 40), new Vector2(920, 1230));
-        Ui.Word(Ui.Txt(panel.transform, "Cong", "Congratulations!", 80, new Vector2(0, 510), new Vector2(860, 120), new Color(1f, 0.55f, 0.1f)), languageNames.Cong);
+        Ui.Word(Ui.Txt(panel.transform, "Cong", "Congratulations!", 80, new Vector2(0, 520), new Vector2(860, 110), new Color(1f, 0.55f, 0.1f)), languageNames.Cong);
         var win = root.gameObject.AddComponent<WinPop>();
         win.uicon = ui;
         win.mapCon = map;
-        win.level = Ui.Txt(panel.transform, "Level", "Level 1", 72, new Vector2(0, 410), new Vector2(800, 100));
-        // The finished level, as a second camera over the template sees it, framed in the popup.
-        Ui.Img(panel.transform, "PictureFrame", "panel_row", new Vector2(0, 80), new Vector2(520, 600));
-        var rt = new RenderTexture(480, 560);
+        win.level = Ui.Txt(panel.transform, "Level", "Level 1", 72, new Vector2(0, 417), new Vector2(800, 90));
+        // The finished level, as a second camera over the template sees it: a screen-sized texture, shown at the
+        // picture's scene scale times the screen-height factor.
+        Ui.Img(panel.transform, "PictureFrame", "panel_row", new Vector2(0, 60), new Vector2(WinPictureHeight * Screen.width / Screen.height + 40, WinPictureHeight + 40));
         var camGo = new GameObject("WinCamera");
         camGo.transform.position = new Vector3(0, 0.88f, -10);
         var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 3.6f; // the template at 0.75 fills the frame
-        cam.targetTexture = rt;
+        cam.orthographicSize = WinCameraSize;
         cam.backgroundColor = new Color(0.86f, 0.94f, 1f);
-        var picture = Ui.Rect(panel.transform, "Picture", new Vector2(0, 80), new Vector2(480, 560)).gameObject.AddComponent<RawImage>();
-        picture.texture = rt;
+        var pictureRt = Ui.Rect(panel.transform, "Picture", new Vector2(0, 60), new Vector2(Screen.width, Screen.height));
+        pictureRt.localScale = new Vector3(WinPictureSceneScale, WinPictureSceneScale, 1);
+        // Wired while inactive, as a scene object is, so that the texture is made with its camera and image set.
+        pictureRt.gameObject.SetActive(false);
+        var picture = pictureRt.gameObject.AddComponent<RawImage>();
         picture.raycastTarget = false;
+        var feed = pictureRt.gameObject.AddComponent<RenderTextureController>();
+        feed.renderCamera = cam;
+        feed.renderOutput = picture;
+        pictureRt.gameObject.AddComponent<ScaleWinImage>();
+        pictureRt.gameObject.SetActive(true);
         for (int i = 0; i < 3; i++)
             Ui.Img(panel.transform, "Star" + i, "star_on", new Vector2(-150 + i * 150, i == 1 ? -300 : -290), new Vector2(i == 1 ? 120 : 100, i == 1 ? 120 : 100));
-        win.complete = Ui.Word(Ui.Txt(panel.transform, "Complete", "Complete", 52, new Vector2(0, -385), new Vector2(800, 80), Ui.Soft), languageNames.Complete);
+        win.complete = Ui.Word(Ui.Txt(panel.transform, "Complete", "Complete", 50, new Vector2(0, -392), new Vector2(800, 60), Ui.Soft), languageNames.Complete);
         win.nextLevel = Ui.Word(Ui.Btn(panel.transform, "Next", "btn_green", new Vector2(0, -500), new Vector2(560, 150), "Continue", 64, "play"), languageNames.Continue);
         root.gameObject.SetActive(false);
         return win;
@@ -301,7 +323,7 @@ public static class GameSceneBuilder
         pop.countDownTxt = Ui.Txt(panel.transform, "CountDown", "5", 120, new Vector2(0, 84), new Vector2(220, 220), Color.white);
         pop.slider = Ui.Bar(panel.transform, "Time", new Vector2(0, -90), new Vector2(640, 44));
         pop.reviceBtn = Ui.Word(Ui.Btn(panel.transform, "Revive", "btn_green", new Vector2(0, -240), new Vector2(560, 170), "Revive", 64), languageNames.Revive);
-        Ui.Img(pop.reviceBtn.transform, "AdMark", "ad_mark", new Vector2(-255, 55), new Vector2(84, 84));
+        Ui.Badge(pop.reviceBtn, "AdMark", "ad_mark", new Vector2(-255, 55), new Vector2(84, 84));
         root.gameObject.SetActive(false);
         return pop;
     }
@@ -326,8 +348,8 @@ public static class GameSceneBuilder
         var buttons = Ui.Rect(p, "Buttons", new Vector2(0, -250), new Vector2(900, 600));
         pop.getBtn = Ui.Word(Ui.Btn(buttons, "Get", "btn_green", new Vector2(0, 100), new Vector2(560, 150), "Get", 60), languageNames.Get);
         pop.rewardBtn = Ui.Word(Ui.Btn(buttons, "GetMore", "btn_orange", new Vector2(0, -65), new Vector2(560, 150), "Get more", 60), languageNames.GetMore);
-        Ui.Img(pop.rewardBtn.transform, "AdMark", "ad_mark", new Vector2(-255, 50), new Vector2(84, 84));
-        var x2 = Ui.Img(pop.rewardBtn.transform, "X2", "badge", new Vector2(250, 60), new Vector2(100, 100));
+        Ui.Badge(pop.rewardBtn, "AdMark", "ad_mark", new Vector2(-255, 50), new Vector2(84, 84));
+        var x2 = Ui.Badge(pop.rewardBtn, "X2", "badge", new Vector2(250, 60), new Vector2(100, 100));
         Ui.Txt(x2.transform, "T", "x2", 44, Vector2.Zero, new Vector2(100, 100), Color.white);
         pop.X2 = x2.gameObject;
         pop.replayBtn = Ui.Word(Ui.Btn(buttons, "Replay", "btn_blue", new Vector2(0, -215), new Vector2(480, 125), "Replay", 54), languageNames.Replay);
@@ -345,13 +367,13 @@ public static class GameSceneBuilder
         var panel = Ui.Img(p, "Popup1", "panel_notice", new Vector2(0, 40), new Vector2(900, 1080));
         pop.popup = panel.transform;
         pop.Popup1 = panel.gameObject;
-        pop.iconChap = Ui.Img(panel.transform, "Icon", null, new Vector2(0, 470), new Vector2(160, 160));
-        pop.chapImg = Ui.Img(panel.transform, "Picture", null, new Vector2(0, 170), new Vector2(720, 480));
-        pop.notiTxt = Ui.Txt(panel.transform, "Noti", "New chapter unlocked!", 56, new Vector2(0, -100), new Vector2(840, 90), Ui.Soft);
-        pop.chapTxt = Ui.Txt(panel.transform, "Title", "", 80, new Vector2(0, -185), new Vector2(840, 110));
+        pop.iconChap = Ui.Img(panel.transform, "Icon", null, new Vector2(0, 460), new Vector2(150, 150));
+        pop.chapImg = Ui.Img(panel.transform, "Picture", null, new Vector2(0, 180), new Vector2(720, 420));
+        pop.notiTxt = Ui.Txt(panel.transform, "Noti", "New chapter unlocked!", 56, new Vector2(0, -75), new Vector2(840, 80), Ui.Soft);
+        pop.chapTxt = Ui.Txt(panel.transform, "Title", "", 80, new Vector2(0, -165), new Vector2(840, 100));
         pop.PlayNow = Ui.Word(Ui.Btn(panel.transform, "PlayNow", "btn_green", new Vector2(0, -300), new Vector2(560, 150), "Play now", 60, "play"), languageNames.PlayNow);
-        pop.adsIcon = Ui.Img(pop.PlayNow.transform, "AdMark", "ad_mark", new Vector2(250, 50), new Vector2(90, 90)).gameObject;
-        pop.GotIt = Ui.Word(Ui.Btn(panel.transform, "GotIt", "btn_gray", new Vector2(0, -435), new Vector2(400, 110), "Got it", 50), languageNames.GotIt);
+        pop.adsIcon = Ui.Badge(pop.PlayNow, "AdMark", "ad_mark", new Vector2(250, 40), new Vector2(90, 90)).gameObject;
+        pop.GotIt = Ui.Word(Ui.Btn(panel.transform, "GotIt", "btn_gray", new Vector2(0, -440), new Vector2(400, 110), "Got it", 50), languageNames.GotIt);
         root.gameObject.SetActive(false);
         return pop;
     }
@@ -382,20 +404,21 @@ public static class GameSceneBuilder
         var row = Ui.Img(content, "Chapter" + index, "panel_row", new Vector2(0, -170 - index * 340), new Vector2(940, 320), null, new Vector2(0.5f, 1f));
         var item = row.gameObject.AddComponent<ChapterItem>();
         item.chapterImg = Ui.Img(row.transform, "Picture", null, new Vector2(-270, 0), new Vector2(330, 220));
-        item.chapTxt = Ui.Txt(row.transform, "Number", "", 40, new Vector2(150, 100), new Vector2(540, 60), Ui.Soft);
-        item.titleTxt = Ui.Txt(row.transform, "Title", "", 60, new Vector2(150, 40), new Vector2(540, 80));
+        // Right of the picture: number, title, then the lock or play line, one above the other.
+        item.chapTxt = Ui.Txt(row.transform, "Number", "", 40, new Vector2(172, 112), new Vector2(534, 50), Ui.Soft);
+        item.titleTxt = Ui.Txt(row.transform, "Title", "", 60, new Vector2(172, 49), new Vector2(534, 74));
 
-        var locked = Ui.Rect(row.transform, "Locked", new Vector2(150, -70), new Vector2(560, 160));
+        var locked = Ui.Rect(row.transform, "Locked", new Vector2(165, -70), new Vector2(560, 160));
         Ui.Img(locked, "Lock", "round_gray", new Vector2(-210, 0), new Vector2(110, 110));
         Ui.Img(locked, "LockIcon", "Icons/lock", new Vector2(-210, 2), new Vector2(80, 80));
         item.reqTxt = Ui.Txt(locked, "Requirement", "", 40, new Vector2(60, 0), new Vector2(420, 120), Ui.Soft);
         item.playAdsBtn = Ui.Word(Ui.Btn(locked, "Unlock", "btn_orange", new Vector2(70, 0), new Vector2(380, 120), "Unlock", 50), languageNames.Unlock);
-        Ui.Img(item.playAdsBtn.transform, "AdMark", "ad_mark", new Vector2(-175, 45), new Vector2(64, 64));
+        Ui.Badge(item.playAdsBtn, "AdMark", "ad_mark", new Vector2(-175, 45), new Vector2(64, 64));
         item.lockPanel = locked.gameObject;
 
-        var open = Ui.Rect(row.transform, "Unlocked", new Vector2(150, -70), new Vector2(560, 160));
-        item.procTxt = Ui.Txt(open, "Progress", "0/5", 48, new Vector2(-190, 0), new Vector2(180, 100));
-        var pictureBtn = Ui.Btn(open, "PictureButton", "strip", new Vector2(-190, 0), new Vector2(160, 100));
+        var open = Ui.Rect(row.transform, "Unlocked", new Vector2(165, -70), new Vector2(560, 160));
+        item.procTxt = Ui.Txt(open, "Progress", "0/5", 48, new Vector2(-175, 0), new Vector2(170, 100));
+        var pictureBtn = Ui.Btn(open, "PictureButton", "strip", new Vector2(-175, 0), new Vector2(160, 100));
         pictureBtn.targetGraphic!.color = new Color(1, 1, 1, 0.01f);
         var play = Ui.Btn(open, "Play", "btn_green", new Vector2(90, 0), new Vector2(340, 120), "Play", 52);
         var label = play.transform.Find("Label")!.gameObject.AddComponent<LanguageUpdate>();
@@ -411,7 +434,6 @@ public static class GameSceneBuilder
         var root = PopupRoot("SettingPopup", SettingOrder, out var p);
         var pop = root.gameObject.AddComponent<SettingPopup>();
         pop.uicon = ui;
-        pop.feedbackMail = GameScenes.FeedbackMail;
         var panel = Ui.Img(p, "Panel", "panel_tall", new Vector2(0, 60), new Vector2(900, 1200));
         pop.popup = panel.transform;
         Ui.Word(Ui.Txt(panel.transform, "Title", "Pause", 88, new Vector2(0, 480), new Vector2(700, 120)), languageNames.pause);

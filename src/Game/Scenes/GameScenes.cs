@@ -11,8 +11,6 @@ public static class GameScenes
 {
     public const int Splash = 0, GameScene = 1;
 
-    public const string FeedbackMail = "support@erasewise.example.com";
-
     public static void Register(SceneRegistry scenes)
     {
         scenes.Register(Splash, "Splash", BuildSplash);
@@ -24,7 +22,7 @@ public static class GameScenes
         Camera.CreateMain(new Color(1f, 0.78f, 0.55f));
         var pref = EnsureServices();
 
-        var canvas = Canvas.Create("Canvas");
+        var canvas = Ui.Layer("Canvas");
         var root = canvas.transform;
         var bg = Ui.Img(root, "Background", "bg_splash", Vector2.Zero, Vector2.Zero);
         bg.rectTransform.Stretch();

@@ -4,7 +4,7 @@ using Erasewise.Engine.UI;
 
 namespace Erasewise.Game.Scenes;
 
-/// <summary>Small builders for the screens: rectangles, images, texts and buttons on the 1080 x 1920 layout.</summary>
+/// <summary>Small builders for the screens: rectangles, images, texts and buttons, laid out for 1080 x 1920 and anchored to fit taller screens.</summary>
 public static class Ui
 {
     public static readonly Color Ink = new(0.23f, 0.21f, 0.31f);
@@ -56,18 +56,35 @@ public static class Ui
         img.raycastTarget = true;
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
+        // The label takes the room beside the icon, so a long word shrinks instead of running under it.
+        // Rounded ends: the label keeps clear of them too.
+        float margin = Math.Max(20, size.Y * 0.2f);
+        float left = -size.X / 2 + margin, right = size.X / 2 - margin;
         if (icon != null)
         {
             float s = Math.Min(size.X, size.Y) * 0.62f;
             var ipos = label == null ? new Vector2(0, 4) : new Vector2(-size.X / 2 + size.Y * 0.55f, 4);
             Img(img.transform, "Icon", "Icons/" + icon, ipos, new Vector2(s, s));
+            left = ipos.X + s / 2 + 10;
         }
         if (label != null)
-        {
-            var off = icon == null ? 0 : size.Y * 0.3f;
-            Txt(img.transform, "Label", label, labelSize, new Vector2(off, 4), new Vector2(size.X - 20 - 2 * off, size.Y), Color.white);
-        }
+            Txt(img.transform, "Label", label, labelSize, new Vector2((left + right) / 2, 4), new Vector2(right - left, size.Y), Color.white);
         return b;
+    }
+
+    /// <summary>A badge on a button's edge (ad mark, x2); the label gives up the side the badge sits on.</summary>
+    public static Image Badge(Button button, string name, string art, Vector2 pos, Vector2 size)
+    {
+        var badge = Img(button.transform, name, art, pos, size);
+        if (button.transform.Find("Label") is RectTransform label)
+        {
+            float l = label.anchoredPosition.X - label.sizeDelta.X / 2, r = label.anchoredPosition.X + label.sizeDelta.X / 2;
+            if (pos.X < label.anchoredPosition.X) l = Math.Max(l, pos.X + size.X / 2 + 6);
+            else r = Math.Min(r, pos.X - size.X / 2 - 6);
+            label.anchoredPosition = new Vector2((l + r) / 2, label.anchoredPosition.Y);
+            label.sizeDelta = new Vector2(Math.Max(0, r - l), label.sizeDelta.Y);
+        }
+        return badge;
     }
 
     /// <summary>Binds a label to an interface word, so it shows in the player's language.</summary>
@@ -109,9 +126,24 @@ public static class Ui
         return s;
     }
 
-    public static Canvas Layer(string name, int order)
+    /// <summary>A root canvas whose scaler matches the screen's width or height as its shape calls for.</summary>
+    public static Canvas Layer(string name, int order = 0)
     {
-        var c = Canvas.Create(name, order);
+        Canvas c = null!;
+        // Held back so the fitter knows its scaler when it runs.
+        GameEngine.Current!.Batch(() =>
+        {
+            c = Canvas.Create(name, order);
+            c.gameObject.AddComponent<ScalerUI>().scaler = c.GetComponent<CanvasScaler>();
+        });
         return c;
+    }
+
+    /// <summary>A full-screen rectangle kept inside the screen's safe area (clear of cut-outs).</summary>
+    public static RectTransform SafeStretch(Transform parent, string name)
+    {
+        var rt = Stretch(parent, name);
+        rt.gameObject.AddComponent<SafeArea>();
+        return rt;
     }
 }

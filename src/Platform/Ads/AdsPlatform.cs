@@ -14,6 +14,9 @@ public static class AdsPlatform
 
     public static IConsentClient Consent { get; set; } = null!;
 
+    /// <summary>What the desktop network has on screen; null when nothing draws ads (tests, headless runs).</summary>
+    public static AdStage? Stage { get; set; }
+
     static AdsPlatform()
     {
         Reset();
@@ -26,5 +29,6 @@ public static class AdsPlatform
         Client = new FakeAdsClient();
         Privacy = new RecordingMediationPrivacy();
         Consent = new FakeConsentClient();
+        Stage = null;
     }
 }

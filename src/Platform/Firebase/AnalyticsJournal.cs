@@ -21,6 +21,7 @@ public sealed class AnalyticsJournal
     readonly Action<string>? reportError;
     readonly List<string> lines = new();
     bool failed;
+    bool tailChecked;
 
     /// <param name="path">The file to append to, or null to keep lines in memory only.</param>
     public AnalyticsJournal(string? path, Func<DateTimeOffset>? clock = null, Action<string>? reportError = null)
@@ -81,8 +82,10 @@ public sealed class AnalyticsJournal
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                var torn = !tailChecked && EndsInTornLine(path);
+                tailChecked = true;
                 using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                var bytes = Encoding.UTF8.GetBytes(line + "\n");
+                var bytes = Encoding.UTF8.GetBytes((torn ? "\n" : "") + line + "\n");
                 file.Write(bytes, 0, bytes.Length);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -91,6 +94,15 @@ public sealed class AnalyticsJournal
                 reportError?.Invoke("Analytics journal cannot be written (" + e.Message + "); events are kept in memory only");
             }
         }
+    }
+
+    // A crash mid-line leaves the file without its last newline; the next report must not run on from it.
+    static bool EndsInTornLine(string path)
+    {
+        using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (!file.CanSeek || file.Length == 0) return false;
+        file.Seek(-1, SeekOrigin.End);
+        return file.ReadByte() != '\n';
     }
 
     /// <summary>Writes a parameter map as a JSON object; numbers stay numbers.</summary>

@@ -15,11 +15,11 @@ public readonly struct ConfigValue
 
     public string StringValue => text ?? "";
 
-    /// <summary>Invariant-culture integer; an empty value reads as 0.</summary>
-    public long LongValue => StringValue.Length == 0 ? 0 : long.Parse(StringValue, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    /// <summary>Invariant-culture integer; an empty value is no number and throws like any malformed one.</summary>
+    public long LongValue => long.Parse(StringValue, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
-    /// <summary>Invariant-culture number; an empty value reads as 0.</summary>
-    public double DoubleValue => StringValue.Length == 0 ? 0 : double.Parse(StringValue, NumberStyles.Float, CultureInfo.InvariantCulture);
+    /// <summary>Invariant-culture number; an empty value is no number and throws like any malformed one.</summary>
+    public double DoubleValue => double.Parse(StringValue, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     public bool BooleanValue
     {

@@ -15,7 +15,7 @@ public static class DesktopFirebaseServices
             : AnalyticsJournal.InFolder(dataFolder, reportError);
         journal.Touch();
         FirebasePlatform.Dependencies = new DesktopFirebaseDependencies(ParseStatus(config.Firebase.DependencyStatus, reportError));
-        FirebasePlatform.RemoteConfig = new DesktopRemoteConfig(config.RemoteConfig, delay);
+        FirebasePlatform.RemoteConfig = new DesktopRemoteConfig(config.RemoteConfig, delay, null, reportError);
         FirebasePlatform.Analytics = new DesktopAnalytics(journal);
         FirebasePlatform.Messaging = new DesktopMessaging();
         AppEventsPlatform.Client = new DesktopFacebookAppEvents(journal);

@@ -1,3 +1,5 @@
+using Erasewise.Platform.Network;
+
 namespace Erasewise.Platform.Firebase;
 
 /// <summary>
@@ -16,16 +18,33 @@ public sealed class DesktopRemoteConfig : IRemoteConfig
     ConfigInfo info = ConfigInfo.NoFetchYet;
     DateTime? lastFetchAt;
 
-    public DesktopRemoteConfig(RemoteConfigServiceConfig config, Func<TimeSpan, Task> delay, Func<DateTime>? now = null)
+    public static readonly string[] FailureWords = { "", "error", "throttled", "pending", "cancelled" };
+
+    readonly string failure;
+
+    public DesktopRemoteConfig(RemoteConfigServiceConfig config, Func<TimeSpan, Task> delay, Func<DateTime>? now = null, Action<string>? reportError = null)
     {
         this.config = config;
         this.delay = delay;
         this.now = now ?? (() => DateTime.Now);
         Offline = config.Offline;
+        failure = ParseFailure(config.Failure, reportError ?? (m => Erasewise.Engine.Log.Error(m)));
     }
 
     /// <summary>Switchable while running, so a person can try the failure road by hand.</summary>
     public bool Offline { get; set; }
+
+    /// <summary>The simulated network state (F9, connectivity.offline): the server cannot be reached while it is off.</summary>
+    public Func<bool> NetworkOffline { get; set; } = () => NetworkPlatform.Source is DesktopNetworkStatus { SimulatedOffline: true };
+
+    // Any letter case is taken; a word it does not know is said and fails the fetch, as the other stand-ins do.
+    static string ParseFailure(string? text, Action<string> reportError)
+    {
+        var word = (text ?? "").Trim().ToLowerInvariant();
+        if (Array.IndexOf(FailureWords, word) >= 0) return word;
+        reportError("services.json: unknown remoteConfig failure \"" + text + "\" (known: error, throttled, pending, cancelled); every fetch fails with an error");
+        return "error";
+    }
 
     public int FetchCount { get; private set; }
 
@@ -53,12 +72,13 @@ public sealed class DesktopRemoteConfig : IRemoteConfig
         lastFetchAt = started;
         await delay(Latency);
 
-        if (Offline || config.Values == null || config.Failure == "error")
+        bool offline = Offline || NetworkOffline();
+        if (offline || config.Values == null || failure == "error")
         {
             SetInfo(new ConfigInfo(LastFetchStatus.Failure, FetchFailureReason.Error, default));
-            throw new RemoteConfigFetchException(Offline ? "No network" : "The server did not answer");
+            throw new RemoteConfigFetchException(offline ? "No network" : "The server did not answer");
         }
-        switch (config.Failure)
+        switch (failure)
         {
             case "throttled":
                 SetInfo(new ConfigInfo(LastFetchStatus.Failure, FetchFailureReason.Throttled,

@@ -2,10 +2,60 @@ using Erasewise.Platform.Firebase;
 
 namespace Erasewise.Platform.SolarEngine;
 
-/// <summary>The SolarEngine analytics client, as far as revenue reports use it.</summary>
+/// <summary>The SolarEngine analytics client: its start and the ad impressions revenue reports send.</summary>
 public interface ISolarEngine
 {
     void TrackAdImpression(AdImpressionAttributes impression);
+
+    void preInitSeSdk(string appKey);
+
+    void initSeSdk(string appKey, SEConfig config);
+}
+
+/// <summary>Options of a SolarEngine start; every option but the log switch and the callback keeps its default.</summary>
+public sealed class SEConfig
+{
+    public bool logEnabled;
+    public bool isDebugModel;
+    public bool isGDPRArea;
+    public bool isCoppaEnabled;
+    public bool isKidsAppEnabled;
+    public bool disableRecordLog;
+
+    /// <summary>Hears the start's code: 0 on success.</summary>
+    public Action<int>? initCompletedCallback;
+}
+
+/// <summary>The start-up half shared by the desktop client and the test recorder.</summary>
+public abstract class SolarEngineClientBase
+{
+    public List<string> Calls { get; } = new();
+
+    /// <summary>Hears each call as it is made (tests that check the order across clients).</summary>
+    public Action<string>? OnCall { get; set; }
+
+    void Record(string call)
+    {
+        Calls.Add(call);
+        OnCall?.Invoke(call);
+    }
+
+    /// <summary>The code a start reports; null: the key decides (0 with a key, 1 without).</summary>
+    public int? InitCode { get; set; }
+
+    /// <summary>The configuration of the last start.</summary>
+    public SEConfig? LastConfig { get; private set; }
+
+    public void preInitSeSdk(string appKey) => Record("preInitSeSdk");
+
+    public void initSeSdk(string appKey, SEConfig config)
+    {
+        // The key is a secret of the app: recorded as present or not, never as itself.
+        Record("initSeSdk key=" + (string.IsNullOrEmpty(appKey) ? "empty" : "set"));
+        LastConfig = config;
+        int code = InitCode ?? (string.IsNullOrEmpty(appKey) ? 1 : 0);
+        Delivery.Later(TimeSpan.Zero, () => config.initCompletedCallback?.Invoke(code));
+    }
 }
 
 /// <summary>One ad impression report; field names as the SolarEngine service expects them.</summary>
@@ -25,7 +75,7 @@ public sealed class AdImpressionAttributes
 }
 
 /// <summary>Desktop SolarEngine: each impression lands in the analytics journal and in <see cref="Impressions"/>.</summary>
-public sealed class DesktopSolarEngine : ISolarEngine
+public sealed class DesktopSolarEngine : SolarEngineClientBase, ISolarEngine
 {
     readonly AnalyticsJournal journal;
     readonly List<AdImpressionAttributes> impressions = new();
@@ -54,7 +104,7 @@ public sealed class DesktopSolarEngine : ISolarEngine
 }
 
 /// <summary>Test SolarEngine: records, writes nothing.</summary>
-public sealed class RecordingSolarEngine : ISolarEngine
+public sealed class RecordingSolarEngine : SolarEngineClientBase, ISolarEngine
 {
     public List<AdImpressionAttributes> Impressions { get; } = new();
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Erasewise.Engine;
 
 namespace Erasewise.Content.Tests.Levels;
@@ -41,51 +42,73 @@ public class DrawingMapLayoutTests
     }
 }
 
-/// <summary>A hint shows something the player has not seen yet.</summary>
+/// <summary>Wherever the hint button shows, the hint shows the way: parts out of sight until the hint, seen while it
+/// lasts, over the spot the winning stroke works on.</summary>
 public class HintPartTests
 {
-    public static TheoryData<string> WithHints()
+    static string ContentDir => ContentLevelWorld.ContentDir;
+
+    /// <summary>Main maps from level 4 of the default order and every erase chapter step: the hint button shows there.</summary>
+    public static TheoryData<string> OfferingTheHint()
     {
         var data = new TheoryData<string>();
+        foreach (var no in PrefManagerScene.DefaultMap.Split(',').Select(int.Parse).Skip(3)) data.Add(MapController.MainPath(no));
         foreach (string path in ShippedTemplateTests.Templates())
-            if (File.ReadAllText(Path.Combine(ContentLevelWorld.ContentDir, "Resources", path + ".json")).Contains("\"partHint\""))
+            if (path.StartsWith("Bonus/", StringComparison.Ordinal)
+                && !File.ReadAllText(Path.Combine(ContentDir, "Resources", path + ".json")).Contains("\"gamePlay\": \"Story\""))
                 data.Add(path);
         return data;
     }
 
-    // Drawing maps whose hint shows its parts; on every physics map the hint shows them too.
-    static readonly int[] ShownByHint = { 35, 46, 49, 55, 60, 64, 133, 161 };
+    /// <summary>A player sees the part: shown, drawn and not faded out.</summary>
+    static bool Seen(GameObject part)
+    {
+        if (!part.activeInHierarchy) return false;
+        // A skeleton part (map 103's chameleon) is drawn in the colours of what hides it, until the hint darkens it.
+        if (part.GetComponent<Skeleton>() is { } sk)
+            return sk.color.r < 0.75f && part.GetComponentsInChildren<SpriteRenderer>(false).Any(sr => sr.enabled && sr.color.a > 0.5f);
+        if (part.GetComponent<SpriteRenderer>() is { enabled: true } sr && sr.color.a > 0.5f) return true;
+        return part.GetComponent<MeshRenderer>() is { enabled: true } && part.GetComponent<TextMesh>() is { } tm && tm.color.a > 0.5f;
+    }
 
     [Theory]
-    [MemberData(nameof(WithHints))]
-    public void Hint_parts_are_out_of_sight_until_the_hint_and_blink_while_it_lasts(string path)
+    [MemberData(nameof(OfferingTheHint))]
+    public void Hint_parts_are_out_of_sight_until_the_hint_then_show_the_way(string path)
     {
+        var win = LevelSolutions.Read(LevelSolutions.SolutionFile(ContentDir, path)).First(c => c.Expect == "win");
         using var w = ContentLevelWorld.Create();
         w.Load(path);
         w.Host.RunFrames(2);
         var map = w.Map.curMap!;
-        Assert.NotEmpty(map.partHint);
-        foreach (var part in map.partHint)
-        {
-            if (map.no == 93) Assert.False(part!.GetComponent<MeshRenderer>()!.enabled, "a mark shown from the start gives the answer away");
-            else if (map.no == 103) Assert.True(part!.activeSelf);
-            else
-            {
-                Assert.True(map.PhysicalMap || Array.IndexOf(ShownByHint, map.no) >= 0, $"map {map.no}: its hint would never show these parts");
-                Assert.False(part!.activeSelf, $"{part.name} shows before any hint");
-            }
-        }
+        var parts = map.partHint.Where(p => p != null).Select(p => p!).ToList();
+        Assert.True(parts.Count > 0, $"{path}: the hint button shows but the template has nothing to show");
+        foreach (var part in parts) Assert.False(Seen(part), $"{path}: {part.name} shows before any hint");
+
         w.Map.hinting = true;
-        w.Map.StartCoroutine(w.Map.HintShow());
-        var seen = new HashSet<bool>();
-        for (int f = 0; f < 72; f++)
+        w.Ui.gamePlay!.StartCoroutine(w.Map.HintShow());
+        var seen = new HashSet<GameObject>();
+        for (int f = 0; f < 90; f++)
         {
             w.Host.RunFrames(1);
-            if (map.no == 93) seen.Add(map.partHint[0]!.GetComponent<MeshRenderer>()!.enabled);
+            foreach (var part in parts) if (Seen(part)) seen.Add(part);
         }
-        if (map.no == 93) Assert.Equal(2, seen.Count); // the mark blinks on and off
-        else
-            foreach (var part in map.partHint) Assert.True(part!.activeSelf, $"{part.name} stays hidden during the hint");
         w.Map.hinting = false;
+        Assert.True(seen.Count > 0, $"{path}: the hint shows none of its parts");
+        // At least one shown part points at the winning stroke.
+        Assert.True(seen.Any(p => win.Strokes.Any(s => Distance(new Vector2(p.transform.position.X, p.transform.position.Y), s) < 1.2f)),
+            $"{path}: no hint part lies near the winning stroke");
+    }
+
+    static float Distance(Vector2 p, Vector2[] stroke)
+    {
+        float best = Vector2.Distance(p, stroke[0]);
+        for (int i = 1; i < stroke.Length; i++)
+        {
+            var (a, b) = (stroke[i - 1], stroke[i]);
+            float len = Vector2.DistanceSquared(a, b);
+            float k = len == 0 ? 0 : Math.Clamp(Vector2.Dot(p - a, b - a) / len, 0, 1);
+            best = Math.Min(best, Vector2.Distance(p, a + (b - a) * k));
+        }
+        return best;
     }
 }

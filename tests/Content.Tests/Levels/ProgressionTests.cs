@@ -32,12 +32,6 @@ public class ProgressionTests
             w.LoadLevel(level);
             Assert.Equal(order[level - 1], w.Map.curMap!.no);
             var win = Win(MapController.MainPath(order[level - 1]));
-            if (win.Pending != null)
-            {
-                // Only a physics map may wait for the cuts; the player meets it and moves on.
-                Assert.True(w.Map.curMap.PhysicalMap, $"map {order[level - 1]} is pending but draws no physics");
-                continue;
-            }
             Play(w, win);
             Assert.Equal(new[] { true }, w.Verdicts);
         }

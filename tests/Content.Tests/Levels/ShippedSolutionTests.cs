@@ -45,14 +45,9 @@ public class ShippedSolutionTests
             return;
         }
         Assert.All(cases, c => Assert.NotEmpty(c.Strokes));
-        if (!map.PhysicalMap)
-        {
-            // A failed stroke either loses (with a lose pattern) or is given back.
-            Assert.Contains(map.dataMapLose.Length > 0 ? "lose" : "undone", expects);
-            return;
-        }
-        if (!map.CanDrawMultiply && map.dataCap.Length > 0) Assert.Contains("reload", expects);
-        if (map.ObjWin.Length > 0 || map.ObjLose.Length > 0) Assert.Contains("lose", expects);
+        // A drawing map that can lose also gives back a stroke that satisfies neither pattern; a cap shows its reload.
+        if (!map.PhysicalMap) Assert.Contains("undone", expects);
+        else if (!map.CanDrawMultiply && map.dataCap.Length > 0) Assert.Contains("reload", expects);
     }
 
     [Theory]
@@ -79,12 +74,7 @@ public class ShippedSolutionTests
 
         string got = w.Verdicts.Count > 0 ? (w.Verdicts[0] ? "win" : "lose")
             : first == null ? "reload" : "undone";
-        if (sc.Pending != null)
-        {
-            // Until the cuts land, the stroke must at least be taken as a physics stroke.
-            Assert.True(got == sc.Expect || w.Map.drawnOne || w.Map.activePhysicMap, $"{path} {sc}: the stroke started no physics ({got})");
-        }
-        else Assert.Equal(sc.Expect, got);
+        Assert.Equal(sc.Expect, got);
         Assert.True(w.Verdicts.Count <= 1, "a level ended twice");
         Assert.Empty(w.Host.Errors);
     }

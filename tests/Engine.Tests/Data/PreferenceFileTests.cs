@@ -122,40 +122,107 @@ public class PreferenceFileTests : IDisposable
         Assert.True(new FilePreferenceStore(File_).TryGetString("text", out var after) && after == "after");
     }
 
-    public static TheoryData<string> CorruptFiles => new()
+    public static TheoryData<string> UnreadableFiles => new()
     {
         "",
+        "   \n",
         "{",
         "[]",
         "null",
-        "{\"ints\": {\"a\": 1}, \"strings\": {\"b\": \"c\"", // cut off
-        "{\"ints\": {\"a\": \"one\"}}",
-        "{\"ints\": {\"a\": 1e30}}",
-        "{\"ints\": {\"a\": 1.5}}",
-        "{\"ints\": []}",
-        "{\"floats\": {\"a\": true}}",
-        "{\"strings\": {\"a\": 3}}",
+        "\"ints\"",
+        "{\"in",
+        "{garbage without a quote}",
         "\u0000\u0001binary\u00ff",
     };
 
     [Theory]
-    [MemberData(nameof(CorruptFiles))]
-    public void A_corrupt_file_is_kept_aside_logged_and_the_game_starts_empty(string content)
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_file_with_nothing_readable_is_kept_aside_logged_told_and_the_game_starts_empty(string content)
     {
         Directory.CreateDirectory(dir);
         File.WriteAllText(File_, content);
 
         var s = new FilePreferenceStore(File_);
+        var told = new List<PreferenceNotice>();
+        s.NoticeHandler = told.Add;
 
         Assert.Empty(s.Keys);
         var aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(File_));
         Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains("kept aside") && l.Contains(aside));
+        Assert.Equal(new[] { PreferenceNotice.NotRead }, told); // held until someone listens, then told once
 
         s.SetInt("fresh", 1);
         s.Save();
         Assert.True(new FilePreferenceStore(File_).TryGetInt("fresh", out var v) && v == 1);
+        Assert.Equal(new[] { PreferenceNotice.NotRead }, told);
+    }
+
+    // Each file holds "keep" entries that must come back and one or more broken ones that must be dropped and logged.
+    public static TheoryData<string, string, string> DamagedFiles => new()
+    {
+        // content, what is kept (key=value, ints as i:, floats as f:, strings as s:), a piece of the logged line
+        { "{\"ints\":{\"CurrentLevel\":8.5,\"Hint\":3}}", "i:Hint=3", "\"CurrentLevel\" of \"ints\" dropped, not a whole number: 8.5" },
+        { "{\"ints\":{\"CurrentLevel\":\"8\",\"Hint\":3}}", "i:Hint=3", "\"CurrentLevel\" of \"ints\" dropped, not a whole number: \"8\"" },
+        { "{\"ints\":{\"CurrentLevel\":null,\"Hint\":3}}", "i:Hint=3", "dropped, not a whole number: null" },
+        { "{\"ints\":{\"a\":1e30,\"b\":8.0}}", "i:b=8", "\"a\" of \"ints\" dropped" },
+        { "{\"ints\":{\"a\":[1,2],\"b\":{\"x\":1},\"c\":2}}", "i:c=2", "dropped, a list" },
+        { "{\"floats\":{\"a\":true,\"music\":0.5}}", "f:music=0.5", "\"a\" of \"floats\" dropped, not a number" },
+        { "{\"strings\":{\"a\":3,\"player_data\":\"1.0\"}}", "s:player_data=1.0", "\"a\" of \"strings\" dropped, not a text" },
+        // cut off: what was whole before the cut stays, the cut entry does not count as a shorter number
+        { "{\"ints\": {\"a\": 1}, \"strings\": {\"b\": \"c\"", "i:a=1", "skipped: \"b\": \"c\"" },
+        { "{\"ints\":{\"a\":1,\"CurrentLevel\":12", "i:a=1", "skipped: \"CurrentLevel\":12" },
+        { "{\"ints\":{\"a\":1,\"b\":2}", "i:a=1 i:b=2", "ends before its last }" },
+        // one broken entry in the middle: the reader picks up again at the next one
+        { "{\"ints\":{\"a\":1,\"b\":2x,\"c\":3},\"strings\":{\"d\":\"e\"}}", "i:a=1 i:c=3 s:d=e", "unreadable text" },
+        { "{\"ints\":{\"a\":1,x\"b\":2,\"c\":3}}", "i:a=1 i:b=2 i:c=3", "unreadable text" },
+        { "{\"ints\":{\"a\":1,\"b\":2},\"floats\":{\"f\":0.25,\"g\"\u0001:1},\"strings\":{\"s\":\"t,\\\"u\"}}", "i:a=1 i:b=2 f:f=0.25 s:s=t,\"u", "unreadable text" },
+        // a damaged section header: its entries are read as the section that comes next
+        { "{\"ints\":{\"a\":1},\"flXats\":{\"music\":0.5},\"strings\":{\"s\":\"t\"}}", "i:a=1 f:music=0.5 s:s=t", "read as \"floats\"" },
+        { "{\"ints\":{\"a\":1}x\"floats\":{\"music\":0.5}}", "i:a=1 f:music=0.5", "unreadable text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_read_entry_by_entry_keeping_what_reads_and_logging_what_does_not(string content, string kept, string logged)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(File_, content);
+
+        var s = new FilePreferenceStore(File_);
+        var told = new List<PreferenceNotice>();
+        s.NoticeHandler = told.Add;
+
+        var expected = kept.Split(' ');
+        foreach (var e in expected)
+        {
+            var (kind, kv) = (e[0], e[2..]);
+            var (key, value) = (kv[..kv.IndexOf('=')], kv[(kv.IndexOf('=') + 1)..]);
+            switch (kind)
+            {
+                case 'i': Assert.True(s.TryGetInt(key, out var i) && i.ToString(System.Globalization.CultureInfo.InvariantCulture) == value, e); break;
+                case 'f': Assert.True(s.TryGetFloat(key, out var f) && f == float.Parse(value, System.Globalization.CultureInfo.InvariantCulture), e); break;
+                default: Assert.True(s.TryGetString(key, out var t) && t == value, e); break;
+            }
+        }
+        Assert.Equal(expected.Length, s.Keys.Count);
+        Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains(logged));
+        // Nothing is set aside and the player is not told: what reads is still there.
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        Assert.Empty(told);
+        Assert.False(s.Dirty);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(File_, [0xEF, 0xBB, 0xBF, .. "{\"ints\":{\"CurrentLevel\":8},\"strings\":{\"player_data\":\"1.0\"}}"u8]);
+        var s = new FilePreferenceStore(File_);
+        Assert.True(s.TryGetInt("CurrentLevel", out var level) && level == 8);
+        Assert.True(s.TryGetString("player_data", out var marker) && marker == "1.0");
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
@@ -200,5 +267,120 @@ public class PreferenceFileTests : IDisposable
         s.Save();
         Assert.False(s.Dirty);
         Assert.True(new FilePreferenceStore(File_).TryGetInt("a", out var a) && a == 1);
+    }
+
+    /// <summary>A stream that takes a few bytes and then finds the disk full, as a real file on a full disk does.</summary>
+    private sealed class FullDiskStream(Stream inner, int room) : Stream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int fits = Math.Min(room, buffer.Length);
+            inner.Write(buffer[..fits]);
+            room -= fits;
+            if (fits < buffer.Length) throw new IOException("No space left on device");
+        }
+        public override void Flush() => inner.Flush();
+        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    public enum SaveTrouble { FullDiskAtWrite, FullDiskDevice, PrefsFileIsAFolder }
+
+    public static TheoryData<SaveTrouble> SaveTroubles()
+    {
+        var data = new TheoryData<SaveTrouble> { SaveTrouble.FullDiskAtWrite, SaveTrouble.PrefsFileIsAFolder };
+        if (File.Exists("/dev/full")) data.Add(SaveTrouble.FullDiskDevice); // the kernel's always-full device
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SaveTroubles))]
+    public void A_save_that_fails_tells_once_leaves_no_torn_temporary_file_and_every_later_save_tries_again(SaveTrouble trouble)
+    {
+        Directory.CreateDirectory(dir);
+        var tmp = File_ + ".tmp";
+        var s = new FilePreferenceStore(File_);
+        var told = new List<PreferenceNotice>();
+        s.NoticeHandler = told.Add;
+        s.SetInt("CurrentLevel", 7);
+        s.Save();
+
+        bool full = true;
+        switch (trouble)
+        {
+            case SaveTrouble.FullDiskAtWrite:
+                s.OpenTemporary = p => full ? new FullDiskStream(new FileStream(p, FileMode.Create), 10) : new FileStream(p, FileMode.Create);
+                break;
+            case SaveTrouble.FullDiskDevice:
+                break; // linked before each save below
+            case SaveTrouble.PrefsFileIsAFolder:
+                File.Delete(File_);
+                Directory.CreateDirectory(File_);
+                break;
+        }
+
+        for (int level = 8; level <= 10; level++)
+        {
+            s.SetInt("CurrentLevel", level);
+            if (trouble == SaveTrouble.FullDiskDevice) File.CreateSymbolicLink(tmp, "/dev/full");
+            s.Save();
+            Assert.True(s.Dirty);
+            // Nothing torn is left where the temporary file goes.
+            if (trouble != SaveTrouble.PrefsFileIsAFolder) Assert.False(File.Exists(tmp) || new FileInfo(tmp).LinkTarget != null, "a torn temporary file was left");
+        }
+        Assert.Equal(new[] { PreferenceNotice.NotSaved }, told);
+        Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("could not be written"));
+        if (trouble == SaveTrouble.PrefsFileIsAFolder)
+        {
+            // The temporary file is whole: it is the newest save, and the next start reads it.
+            Assert.True(new FilePreferenceStore(File_).TryGetInt("CurrentLevel", out var kept) && kept == 10);
+            Directory.Delete(File_);
+        }
+        else
+        {
+            Assert.True(new FilePreferenceStore(File_).TryGetInt("CurrentLevel", out var old) && old == 7);
+        }
+
+        // Room again: the next save gets through, and nothing more is told.
+        full = false;
+        s.Save();
+        Assert.False(s.Dirty);
+        Assert.True(new FilePreferenceStore(File_).TryGetInt("CurrentLevel", out var level10) && level10 == 10);
+        Assert.Equal(new[] { PreferenceNotice.NotSaved }, told);
+    }
+
+    [Fact]
+    public void After_a_failed_save_the_frame_end_tries_again_at_the_next_change_or_after_a_second_not_every_frame()
+    {
+        Directory.CreateDirectory(File_); // every rename fails
+        long now = 0;
+        var store = new FilePreferenceStore(File_) { Milliseconds = () => now };
+        int attempts = 0;
+        store.BeforeRename = () => attempts++;
+        using var host = new HeadlessHost(new MemoryContentSource(), prefs: store);
+
+        Prefs.SetInt("CurrentLevel", 3);
+        host.RunFrames(30);
+        Assert.Equal(1, attempts);
+        now += FilePreferenceStore.RetryAfterMs;
+        host.RunFrames(30);
+        Assert.Equal(2, attempts);
+        Prefs.SetInt("CurrentLevel", 4);
+        host.RunFrames(1);
+        Assert.Equal(3, attempts);
+
+        Directory.Delete(File_);
+        Prefs.SetInt("CurrentLevel", 5);
+        host.RunFrames(1);
+        Assert.False(store.Dirty);
+        Assert.True(new FilePreferenceStore(File_).TryGetInt("CurrentLevel", out var level) && level == 5);
     }
 }

@@ -198,6 +198,51 @@ public class DestructibleSpriteTests
     }
 
     [Fact]
+    public void A_rope_hung_at_both_ends_and_cut_hangs_each_half_from_its_own_hook()
+    {
+        using var host = new HeadlessHost();
+        var (container, rope) = Plank(new Vector2(0, 3), RigidbodyType2D.Dynamic);
+        var hooks = new[] { -1.9f, 1.9f }.Select(x =>
+        {
+            var hook = new GameObject("hook");
+            hook.transform.position = new Vector3(x, 3, 0);
+            hook.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+            var hinge = rope.AddComponent<HingeJoint2D>();
+            hinge.anchor = new Vector2(x, 0);
+            hinge.connectedBody = hook.GetComponent<Rigidbody2D>();
+            return hook;
+        }).ToList();
+        host.RunSeconds(0.5f);
+        Assert.InRange(rope.transform.position.Y, 2.95f, 3.05f); // held at both ends, it stays up
+
+        rope.GetComponent<DestructibleSprite>()!.Cut(new Vector2(0.3f, 3), 0.5f);
+        var pieces = Pieces(container);
+        Assert.Equal(2, pieces.Count);
+        // A point a unit in from each hook, on its half: it swings down (the lowest it reaches over two seconds).
+        var lowest = pieces.ToDictionary(p => p, _ => float.MaxValue);
+        for (int f = 0; f < 120; f++)
+        {
+            host.RunFrames(1);
+            foreach (var p in pieces)
+            {
+                var h = p.GetComponent<HingeJoint2D>();
+                if (h == null) continue;
+                var point = p.transform.TransformPoint(new Vector3(h.anchor.X - MathF.Sign(h.anchor.X), 0, 0));
+                lowest[p] = MathF.Min(lowest[p], point.Y);
+            }
+        }
+        foreach (var p in pieces)
+        {
+            // Each half keeps the one hinge under its own pixels and hangs from that hook.
+            var hinge = Assert.Single(p.GetComponents<HingeJoint2D>());
+            var hook = hinge.connectedBody!.transform.position;
+            var anchor = p.transform.TransformPoint(new Vector3(hinge.anchor, 0));
+            Assert.True(Vector3.Distance(anchor, hook) < 0.05f, $"{p.name} came off its hook: {anchor} vs {hook}");
+            Assert.True(lowest[p] < 2.2f, $"{p.name} did not swing down: lowest {lowest[p]}");
+        }
+    }
+
+    [Fact]
     public void Dynamic_plank_split_in_two_falls_as_two_bodies()
     {
         using var host = new HeadlessHost();

@@ -21,21 +21,31 @@ public class LayoutAndPointerTests
     }
 
     [Theory]
-    // window size, expected scale, expected offset of the logical screen in the window
-    [InlineData(540, 960, 0.5f, 0f, 0f)]
-    [InlineData(1080, 1080, 0.5625f, 236.25f, 0f)] // pillar-boxed
-    [InlineData(1600, 900, 0.46875f, 546.875f, 0f)]
-    [InlineData(540, 1200, 0.5f, 0f, 120f)] // letter-boxed top and bottom
-    public void Anchored_rects_land_in_the_letterboxed_screen_and_the_pointer_finds_them(int w, int h, float scale, float offX, float offY)
+    // window size, expected logical height, scale and offset of the logical screen in the window
+    [InlineData(540, 960, 1920, 0.5f, 0f, 0f)] // 16:9
+    [InlineData(1080, 1080, 1920, 0.5625f, 236.25f, 0f)] // wider than 16:9: pillar-boxed
+    [InlineData(1600, 900, 1920, 0.46875f, 546.875f, 0f)]
+    [InlineData(540, 1170, 2340, 0.5f, 0f, 0f)] // 19.5:9: a taller screen, no bars
+    [InlineData(540, 1200, 2400, 0.5f, 0f, 0f)]
+    [InlineData(540, 1320, 2640, 0.5f, 0f, 0f)] // 22:9
+    [InlineData(540, 1500, 2640, 0.5f, 0f, 90f)] // taller than 22:9: letter-boxed top and bottom
+    public void Anchored_rects_land_in_the_letterboxed_screen_and_the_pointer_finds_them(int w, int h, int logicalH, float scale, float offX, float offY)
     {
         using var host = new HeadlessHost();
+        host.Engine.FitScreenTo(w, h);
+        Assert.Equal(logicalH, Screen.height);
         var canvas = Canvas.Create("UI");
+        // Matching width, as the game fits its canvases on screens as narrow as the reference or narrower.
+        if (logicalH > 1920) canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 0;
         var corner = Child(canvas.transform, new Vector2(1, 0), new Vector2(-40, 60), new Vector2(200, 100)); // bottom-right
         var centre = Child(canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var top = Child(canvas.transform, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(300, 100));
         corner.gameObject.AddComponent<Image>();
         centre.gameObject.AddComponent<Image>();
+        top.gameObject.AddComponent<Image>();
 
-        var box = Letterbox.For(w, h);
+        var box = Letterbox.For(w, h, Screen.height);
+        Assert.Equal(box, Letterbox.For(w, h));
         Assert.Equal(scale, box.Scale, 4);
         Assert.Equal(new Vector2(offX, offY), box.Offset);
 
@@ -44,10 +54,12 @@ public class LayoutAndPointerTests
         Assert.Equal(Rect.MinMax(1080 - 40 - 200, 60, 1080 - 40, 160), r);
         var bottomRight = box.LogicalToWindowPoint(new Vector2(r.xMax, r.y));
         Assert.Equal(offX + (1080 - 40) * scale, bottomRight.X, 3);
-        Assert.Equal(offY + (1920 - 60) * scale, bottomRight.Y, 3);
+        Assert.Equal(offY + (logicalH - 60) * scale, bottomRight.Y, 3);
+        // Anchored to the top, a box keeps its distance from the top edge however tall the screen.
+        Assert.Equal(logicalH - 30f, top.GetScreenRect().yMax, 3);
 
         // A click at the centre of each widget in window pixels maps back onto it.
-        foreach (var target in new[] { corner, centre })
+        foreach (var target in new[] { corner, centre, top })
         {
             var tr = target.GetScreenRect();
             var windowPoint = box.LogicalToWindowPoint(tr.center);

@@ -33,14 +33,15 @@ public class MaskLayerTests
     /// <summary>Draws a full red square masked by the layer into a render texture and reads it back (rows top to bottom).</summary>
     static Image DrawMasked(MaskLayer layer, bool outside)
     {
-        var shader = Shaders.LoadMasked(outside);
+        var shader = Shaders.LoadSprites();
         var rt = Raylib.LoadRenderTexture(W, H);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValueTexture(shader, Raylib.GetShaderLocation(shader, "maskTexture"), layer.Texture);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "maskRect"), new Vector4(0, 0, W, H), ShaderUniformDataType.Vec4);
-        Quads.DrawRect(Rlgl.GetTextureIdDefault(), 0, 0, W, H, new Vector4(0, 0, 1, 1), new Color(255, 0, 0, 255));
+        var uv = Shaders.WithMode(new Vector4(0, 0, 1, 1), outside ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.VisibleInsideMask);
+        Quads.DrawRect(Rlgl.GetTextureIdDefault(), 0, 0, W, H, uv, new Color(255, 0, 0, 255));
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         var img = Raylib.LoadImageFromTexture(rt.Texture);

@@ -40,13 +40,14 @@ public sealed class RendererPixelTests : IDisposable
     }
 
     /// <summary>One frame into a window-sized target; rows of the image run top to bottom.</summary>
-    Image Frame(int w, int h)
+    Image Frame(int w, int h, Color? prefill = null)
     {
         host.RunFrames(1);
         var box = Letterbox.For(w, h);
         renderer.Prepare(box);
         var rt = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(rt);
+        if (prefill is { } fill) Raylib.ClearBackground(fill);
         renderer.DrawScreen(box);
         Raylib.EndTextureMode();
         var img = Raylib.LoadImageFromTexture(rt.Texture);
@@ -109,6 +110,68 @@ public sealed class RendererPixelTests : IDisposable
             Assert.Equal(new Color(0, 0, 255, 255), At(img, box, new Vector2(340, 1560)));
             Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(740, 360))); // second mask: red over green
             Assert.Equal(new Color(0, 255, 0, 255), At(img, box, new Vector2(340, 360))); // green outside every mask
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public static TheoryData<string, bool> Backgrounds => new()
+    {
+        { "covers the screen", true },
+        { "covers half of it", false },
+        { "has a hole", false },
+        { "is see-through", false },
+        { "is masked", false },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Backgrounds))]
+    public void A_background_that_covers_the_screen_stands_in_for_the_clear_and_anything_less_does_not(string how, bool covers)
+    {
+        var tex = ETexture.Solid(16, 16, new EColor(1, 1, 0, 1));
+        if (how == "has a hole") for (int y = 6; y < 10; y++) for (int x = 6; x < 10; x++) tex.SetPixel(x, y, new EColor(0, 0, 0, 0));
+        var bg = new GameObject("Background").AddComponent<SpriteRenderer>();
+        bg.sprite = Sprite.FromTexture(tex, 16f / 30f); // 30 units across: the whole view and more
+        bg.sortingOrder = -10;
+        if (how == "covers half of it") bg.transform.position = new Vector3(15 - 0.1f, 0, 0);
+        if (how == "is see-through") bg.color = new EColor(1, 1, 0, 0.5f);
+        if (how == "is masked") bg.maskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        // Unmasked and masked sprites interleaved in the order: they share one program and one batch.
+        var over = new GameObject("Over").AddComponent<SpriteRenderer>();
+        over.sprite = Solid(EColor.green, 1f);
+        over.transform.position = new Vector3(2, 2, 0);
+        var masked = new GameObject("Masked").AddComponent<SpriteRenderer>();
+        masked.sprite = Solid(EColor.red, 1f);
+        masked.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        masked.sortingOrder = 1;
+        masked.transform.position = new Vector3(2, 2, 0);
+        var last = new GameObject("Last").AddComponent<SpriteRenderer>();
+        last.sprite = Solid(EColor.white, 0.5f);
+        last.sortingOrder = 2;
+        last.transform.position = new Vector3(2, 2, 0);
+        AddMask(Disc(), new Vector2(2.3f, 2.3f));
+
+        var box = Letterbox.For(540, 960);
+        var img = Frame(540, 960, prefill: new Color(255, 0, 255, 255));
+        try
+        {
+            Assert.Equal(covers, renderer.World.Covered(Camera.main!, Screen.LogicalWidth, Screen.LogicalHeight));
+            var yellow = new Color(255, 255, 0, 255);
+            var blue = new Color(0, 0, 255, 255);
+            var corner = At(img, box, new Vector2(20, 20));
+            var centre = At(img, box, new Vector2(540, 960)); // the hole's place, world (0, 0)
+            switch (how)
+            {
+                case "covers the screen": Assert.Equal(yellow, corner); Assert.Equal(yellow, centre); break;
+                case "covers half of it": Assert.Equal(blue, corner); Assert.Equal(yellow, At(img, box, new Vector2(1060, 20))); break;
+                case "has a hole": Assert.Equal(yellow, corner); Assert.Equal(blue, centre); break;
+                case "is see-through": Assert.InRange((int)corner.B, 100, 156); Assert.InRange((int)corner.R, 100, 156); break;
+                case "is masked": Assert.Equal(yellow, corner); break;
+            }
+            // Nothing of what the target held before shows through.
+            Assert.NotEqual(new Color(255, 0, 255, 255), corner);
+            Assert.Equal(new Color(0, 255, 0, 255), At(img, box, new Vector2(540 + 170, 960 + 170))); // green, outside the mask
+            Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(540 + 230, 960 + 230 - 20))); // red, inside it
+            Assert.Equal(new Color(255, 255, 255, 255), At(img, box, new Vector2(540 + 200, 960 + 200))); // white over both
         }
         finally { Raylib.UnloadImage(img); }
     }
@@ -342,6 +405,71 @@ public sealed class RendererPixelTests : IDisposable
     }
 
     [WindowFact]
+    public void An_arabic_mark_is_drawn_over_its_joined_word_without_widening_it()
+    {
+        var canvas = Canvas.Create("UI");
+        // The same word with and without the tanween over its noon, one above the other.
+        var words = new[] { "حسنًا", "حسنا" };
+        var boxes = new List<Rect>();
+        for (int i = 0; i < words.Length; i++)
+        {
+            var go = new GameObject("Word", typeof(RectTransform));
+            var rt = (RectTransform)go.transform;
+            rt.SetParent(canvas.transform, false);
+            rt.anchoredPosition = new Vector2(0, 300 - i * 400);
+            rt.sizeDelta = new Vector2(1000, 300);
+            var t = go.AddComponent<Erasewise.Engine.UI.Text>();
+            t.text = words[i];
+            t.fontSize = 200;
+            t.color = EColor.white;
+            boxes.Add(rt.GetScreenRect());
+        }
+        var box = Letterbox.For(1080, 1920);
+        var img = Frame(1080, 1920);
+        try
+        {
+            bool Lit(int word, float dx, float dy) => At(img, box, new Vector2(boxes[word].x + dx, boxes[word].y + dy)).R > 128;
+            (float Min, float Max) InkX(int word)
+            {
+                float min = float.MaxValue, max = float.MinValue;
+                for (float x = 0; x < boxes[word].width; x += 1)
+                for (float y = 0; y < boxes[word].height; y += 2)
+                    if (Lit(word, x, y)) { min = Math.Min(min, x); max = Math.Max(max, x); }
+                return (min, max);
+            }
+            var marked = InkX(0);
+            var bare = InkX(1);
+            // No advance: the word is as wide with its mark as without.
+            Assert.Equal(bare.Min, marked.Min, 3f);
+            Assert.Equal(bare.Max, marked.Max, 3f);
+            // The mark: ink the bare word does not have, above the letters, over the word and not beside it.
+            int extra = 0;
+            float markMin = float.MaxValue, markMax = float.MinValue, lowest = float.MaxValue;
+            for (float x = 0; x < boxes[0].width; x += 1)
+            for (float y = 0; y < boxes[0].height; y += 2)
+                if (Lit(0, x, y) && !Lit(1, x, y))
+                {
+                    extra++;
+                    markMin = Math.Min(markMin, x);
+                    markMax = Math.Max(markMax, x);
+                    lowest = Math.Min(lowest, y);
+                }
+            Assert.True(extra > 30, $"the mark drew {extra} samples");
+            Assert.InRange(markMin, bare.Min, bare.Max);
+            Assert.InRange(markMax, bare.Min, bare.Max);
+            Assert.True(lowest > boxes[0].height / 2, $"the mark's lowest ink at {lowest} of {boxes[0].height} is not above the letters");
+            // Centred on the noon it belongs to, where the engine's layout puts that letter.
+            var chain = new Erasewise.Engine.Typography.FontLibrary(p => host.Engine.Content.ReadBytes(p)).ChainFor(Font.Default);
+            var layout = chain.Layout(words[0], 200, 0);
+            var line = layout.Lines[0];
+            int mark = Array.FindIndex(line.Glyphs, g => g == 0x064B);
+            float expected = layout.LineX(0, boxes[0].width, Erasewise.Engine.Typography.HorizontalAlign.Center) + line.X[mark];
+            Assert.Equal(expected, (markMin + markMax) / 2, 8f);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
     public void A_missing_font_file_is_named_and_text_still_draws_with_the_rest_of_the_chain()
     {
         var canvas = Canvas.Create("UI");
@@ -369,7 +497,8 @@ public sealed class RendererPixelTests : IDisposable
     public void With_no_font_file_at_all_the_built_in_font_draws_and_each_path_is_named()
     {
         var errors = new List<string>();
-        using var font = new Erasewise.Engine.Window.Typography.ChainFont("Bare", new[] { "Fonts/A.ttf", "Fonts/B.ttf" }, _ => null, errors.Add);
+        using var font = new Erasewise.Engine.Window.Typography.ChainFont("Bare",
+            new Erasewise.Engine.Typography.FontChain(new[] { "Fonts/A.ttf", "Fonts/B.ttf" }, _ => null), _ => null, errors.Add);
         Assert.True(font.UsesFallback);
         Assert.Equal(2, errors.Count);
         Assert.Contains("Fonts/A.ttf", errors[0]);

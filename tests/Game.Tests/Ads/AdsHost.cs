@@ -20,9 +20,9 @@ sealed class AdsHost : IDisposable
     public RecordingFacebookAppEvents AppEvents { get; } = new();
     public RecordingSolarEngine SolarEngine { get; } = new();
 
-    public AdsHost()
+    public AdsHost(IContentSource? content = null, MemoryPreferenceStore? prefs = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(content, prefs);
         AdsPlatform.Client = Ads;
         FirebasePlatform.RemoteConfig = Remote;
         NetworkPlatform.Source = Network;

@@ -67,6 +67,9 @@ public class ActivationTests
     {
         { "TIME_FOR_INTER", "abc", "TimeWaitingInter=30 (Success)", new[] { "TIME_FOR_INTER 'abc'" } },
         { "TIME_FOR_INTER", "12.5", "TimeWaitingInter=30 (Success)", new[] { "TIME_FOR_INTER '12.5'" } },
+        // An empty value is no number: not 0 seconds of cool-down.
+        { "TIME_FOR_INTER", "", "TimeWaitingInter=30 (Success)", new[] { "TIME_FOR_INTER '' is not a whole number; using 30" } },
+        { "TIME_FOR_INTER", " ", "TimeWaitingInter=30 (Success)", new[] { "TIME_FOR_INTER ' ' is not a whole number; using 30" } },
         { "TIME_FOR_INTER", "99999999999999999999", "TimeWaitingInter=30 (Success)", new[] { "TIME_FOR_INTER '99999999999999999999'" } },
         { "TIME_FOR_INTER", "-5", "TimeWaitingInter=0 (Success)", new[] { "TIME_FOR_INTER '-5' is negative" } },
         { "TIME_FOR_INTER", "4294967295", "TimeWaitingInter=0 (Success)", new[] { "TIME_FOR_INTER '4294967295' is negative" } },

@@ -67,6 +67,35 @@ public class AnalyticsJournalTests
         }
     }
 
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("{\"name\":\"A\"}\n", 1)]
+    [InlineData("{\"name\":\"A\"}\n{\"time\":\"2026-12-", 2)] // a crash in the middle of the last report
+    [InlineData("{\"name\":\"A\"}", 1)]
+    public void After_a_torn_last_line_the_next_report_starts_on_a_line_of_its_own(string before, int linesBefore)
+    {
+        var dir = Directory.CreateTempSubdirectory("journal-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, AnalyticsJournal.FileName);
+            File.WriteAllText(path, before);
+            var journal = new AnalyticsJournal(path, () => At);
+            journal.Touch();
+            journal.Append("analytics", "B");
+            journal.Append("analytics", "C");
+
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(linesBefore + 2, lines.Length);
+            Assert.Equal(before.Split('\n', StringSplitOptions.RemoveEmptyEntries), lines[..linesBefore]);
+            Assert.Equal(journal.Lines, lines[linesBefore..]);
+            foreach (var line in lines[linesBefore..]) JsonDocument.Parse(line).Dispose();
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     [Fact]
     public void Names_with_quotes_stay_valid_json()
     {

@@ -65,6 +65,9 @@ public class ConfigValueTests
         Assert.Throws<FormatException>(() => new RemoteConfigRequest("n", "k", "ten").IntValue);
         Assert.Throws<OverflowException>(() => new RemoteConfigRequest("n", "k", "4294967296").IntValue);
         Assert.Throws<FormatException>(() => new ConfigValue("ten").LongValue);
+        // Empty is as malformed as "ten": a reader falls back to its default instead of taking 0.
+        Assert.Throws<FormatException>(() => new ConfigValue("").LongValue);
+        Assert.Throws<FormatException>(() => new ConfigValue(null).DoubleValue);
     }
 
     [Theory]

@@ -127,4 +127,40 @@ public class DesktopRemoteConfigTests
         Assert.Equal(new[] { "B" }, rc.Keys);
         Assert.False(rc.GetValue("B").BooleanValue);
     }
+
+    [Theory]
+    [InlineData("", LastFetchStatus.Success, FetchFailureReason.Invalid, false)]
+    [InlineData("Error", LastFetchStatus.Failure, FetchFailureReason.Error, false)]
+    [InlineData(" THROTTLED ", LastFetchStatus.Failure, FetchFailureReason.Throttled, false)]
+    [InlineData("Pending", LastFetchStatus.Pending, FetchFailureReason.Invalid, false)]
+    [InlineData("timeout", LastFetchStatus.Failure, FetchFailureReason.Error, true)]
+    [InlineData("eror", LastFetchStatus.Failure, FetchFailureReason.Error, true)]
+    [InlineData("none", LastFetchStatus.Failure, FetchFailureReason.Error, true)]
+    public void A_failure_word_is_read_in_any_case_and_an_unknown_one_is_reported_and_fails(string word, LastFetchStatus status, FetchFailureReason reason, bool reported)
+    {
+        var errors = new List<string>();
+        var delays = new ManualDelays();
+        var rc = new DesktopRemoteConfig(new RemoteConfigServiceConfig { Failure = word, Values = ServerValues }, delays.Delay, null, errors.Add);
+        rc.FetchAsync(TimeSpan.Zero);
+        delays.EndAll();
+        Assert.Equal((status, reason), (rc.Info.LastFetchStatus, rc.Info.LastFetchFailureReason));
+        if (reported) Assert.Equal("services.json: unknown remoteConfig failure \"" + word + "\" (known: error, throttled, pending, cancelled); every fetch fails with an error", Assert.Single(errors));
+        else Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void The_simulated_network_state_reaches_the_server()
+    {
+        bool networkOff = true;
+        var delays = new ManualDelays();
+        var rc = new DesktopRemoteConfig(new RemoteConfigServiceConfig { Values = ServerValues }, delays.Delay) { NetworkOffline = () => networkOff };
+        var offline = rc.FetchAsync(TimeSpan.Zero);
+        delays.EndAll();
+        Assert.Equal("No network", offline.Exception!.GetBaseException().Message);
+
+        networkOff = false;
+        var online = rc.FetchAsync(TimeSpan.Zero);
+        delays.EndAll();
+        Assert.True(online.IsCompletedSuccessfully);
+    }
 }

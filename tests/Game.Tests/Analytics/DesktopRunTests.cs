@@ -3,6 +3,8 @@ using Erasewise.Engine.Hosting;
 using Erasewise.Platform;
 using Erasewise.Platform.Ads;
 using Erasewise.Platform.Firebase;
+using Erasewise.Platform.Network;
+using Orvane.Services.Advertisement;
 using Orvane.Services;
 using Orvane.Services.Firebase;
 
@@ -83,6 +85,35 @@ public sealed class DesktopRunTests : IDisposable
         FirebaseManager.CheckReloadRemoteConfig();
         Assert.True(host.RunUntil(() => events.Count > 1, 5));
         Assert.Equal(new[] { "failed", "completed" }, events);
+        Assert.Equal(2, rc.FetchCount);
+    }
+
+    [Fact]
+    public void With_connectivity_offline_the_fetch_fails_and_F9_back_online_fetches_again()
+    {
+        var services = ServicesConfig.Parse("""{ "connectivity": { "offline": true }, "remoteConfig": { "latencySeconds": 0.1 } }""");
+        var rc = Install(c => c with { Connectivity = services.Connectivity, RemoteConfig = c.RemoteConfig with { LatencySeconds = 0.1 } });
+        NetworkPlatform.Source = new DesktopNetworkStatus(services.Connectivity, () => true);
+        var events = new List<string>();
+        FirebaseManager.OnFetchCompleted += () => events.Add("completed");
+        FirebaseManager.OnFetchFailed += () => events.Add("failed");
+
+        NetworkManager.Initialize();
+        FirebaseManager.Initialize();
+        host.RunSeconds(1);
+        Assert.Equal(new[] { "failed" }, events);
+        Assert.Equal(RemoteConfigFetchState.Failure, FirebaseManager.FetchState);
+
+        // F9, as a person presses it: back online, the monitor asks for the fetch again and it gets through.
+        host.Engine.Input.FeedKey(Key.F9);
+        host.RunSeconds(1);
+        Assert.Equal(new[] { "failed", "completed" }, events);
+        Assert.Equal(RemoteConfigFetchState.Success, FirebaseManager.FetchState);
+        Assert.Equal(2, rc.FetchCount);
+
+        // Offline again after a success: nothing more is fetched.
+        host.Engine.Input.FeedKey(Key.F9);
+        host.RunSeconds(1);
         Assert.Equal(2, rc.FetchCount);
     }
 

@@ -35,6 +35,65 @@ public class ServicesConfigTests
         Assert.NotNull(config.RemoteConfig.Values);
     }
 
+    [Fact]
+    public void A_section_or_text_written_as_null_is_an_absent_one_and_each_is_named_once()
+    {
+        var errors = new List<string>();
+        var config = ServicesConfig.Parse("""
+            { "firebase": null, "remoteConfig": null, "connectivity": null, "referrer": null,
+              "update": { "checkError": null, "available": true } }
+            """, errors.Add);
+        var defaults = new ServicesConfig();
+        Assert.Equal(defaults.Firebase, config.Firebase);
+        Assert.Equal(defaults.RemoteConfig.LatencySeconds, config.RemoteConfig.LatencySeconds);
+        Assert.NotNull(config.RemoteConfig.Values);
+        Assert.Equal(defaults.Connectivity, config.Connectivity);
+        Assert.Equal(defaults.Referrer, config.Referrer);
+        Assert.Equal(defaults.Update with { Available = true }, config.Update);
+        Assert.Equal(new[]
+        {
+            "services.json: section \"firebase\" is null; using its defaults",
+            "services.json: section \"remoteConfig\" is null; using its defaults",
+            "services.json: section \"connectivity\" is null; using its defaults",
+            "services.json: \"update.checkError\" is null; using its default",
+            "services.json: section \"referrer\" is null; using its defaults",
+        }, errors);
+    }
+
+    [Fact]
+    public void Every_section_of_the_config_gets_the_null_rule_by_itself()
+    {
+        // A service added later needs nothing more than its property: each one written as null reads as absent.
+        var sections = typeof(ServicesConfig).GetProperties().Where(p => p.PropertyType.IsClass && p.PropertyType != typeof(string)).ToList();
+        Assert.True(sections.Count >= 5);
+        var json = "{" + string.Join(",", sections.Select(p => "\"" + System.Text.Json.JsonNamingPolicy.CamelCase.ConvertName(p.Name) + "\": null")) + "}";
+        var errors = new List<string>();
+        var config = ServicesConfig.Parse(json, errors.Add);
+        foreach (var p in sections) Assert.NotNull(p.GetValue(config));
+        Assert.Equal(sections.Count, errors.Count);
+    }
+
+    [Fact]
+    public void A_null_section_in_the_file_is_reported_through_load_and_the_start_up_goes_on()
+    {
+        var dir = Directory.CreateTempSubdirectory("services-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "services.json");
+            File.WriteAllText(path, """{ "firebase": null, "remoteConfig": { "values": { "TIME_FOR_INTER": "12" } } }""");
+            var errors = new List<string>();
+            var config = ServicesConfig.Load(path, errors.Add);
+            Assert.Equal("services.json: section \"firebase\" is null; using its defaults", Assert.Single(errors));
+            Assert.Equal("12", config.RemoteConfig.Values!["TIME_FOR_INTER"]);
+            Erasewise.Platform.Firebase.DesktopFirebaseServices.Install(config, null, _ => Task.CompletedTask, errors.Add);
+            Assert.Single(errors);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     [Theory]
     [InlineData("{ \"remoteConfig\": { \"values\": [1, 2] } }")]
     [InlineData("{ not json")]

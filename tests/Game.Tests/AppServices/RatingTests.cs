@@ -10,7 +10,7 @@ public sealed class RatingTests : IDisposable
     private readonly ServicesManager host;
     private readonly Rating rating;
 
-    private const string Mail = "mailto:support@erasewise.example?subject=Feedback%20about%20Erasewise&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3F";
+    private const string Mail = "mailto:" + FeedbackMail.DefaultAddress + "?subject=Feedback%20about%20Erasewise&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3F";
     private const string Store = "https://play.google.com/store/apps/details?id=com.erasewise.game";
 
     public RatingTests()

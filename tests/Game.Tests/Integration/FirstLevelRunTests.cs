@@ -2,37 +2,21 @@ using System.Numerics;
 using Erasewise.Engine;
 using Erasewise.Engine.Hosting;
 using Erasewise.Engine.UI;
-using Erasewise.Game.Scenes;
-using Erasewise.Platform;
-using Erasewise.Platform.Firebase;
 using Erasewise.Platform.Network;
 using Orvane.Services;
 using Orvane.Services.Advertisement;
-using Orvane.Services.Firebase;
 
 namespace Erasewise.Game.Tests.Integration;
 
 /// <summary>A first run as the program starts it: shipped content and services.json, splash, game screen, level 1 erased by pointer.</summary>
 public sealed class FirstLevelRunTests : IDisposable
 {
-    readonly string contentRoot = ContentRoot.Find() ?? throw new InvalidOperationException("content/ not found");
+    readonly string contentRoot = GameStart.ContentRoot;
     readonly DirectoryInfo data = Directory.CreateTempSubdirectory("erasewise-run-");
     readonly MemoryPreferenceStore store = new();
     readonly HeadlessHost host;
 
-    public FirstLevelRunTests()
-    {
-        host = new HeadlessHost(new DirectoryContentSource(contentRoot), prefs: store);
-        FirebaseManager.ResetState();
-        FirebaseManager.WorkerScheduler = new Analytics.InlineScheduler();
-        var services = ServicesConfig.Load(Path.Combine(contentRoot, ServicesConfig.DefaultFileName), m => throw new InvalidOperationException(m));
-        DesktopFirebaseServices.Install(services, data.FullName, t => EngineTask.Delay((int)t.TotalMilliseconds), Log.Error);
-        AppServicesSetup.InstallDesktop(services);
-        // The desktop connectivity stand-in, told that the machine is online whatever the test machine says.
-        NetworkPlatform.Source = new DesktopNetworkStatus(services.Connectivity, () => true);
-        OverlayTemplates.Register();
-        GameScenes.Register(host.Engine.Scenes);
-    }
+    public FirstLevelRunTests() => host = GameStart.Host(store, data.FullName);
 
     public void Dispose()
     {
@@ -54,17 +38,14 @@ public sealed class FirstLevelRunTests : IDisposable
             store.SetString("player_data", "1.0.0");
             store.SetInt("CurrentLevel", level);
         }
-        host.LoadScene(GameScenes.Splash);
-        NetworkManager.Initialize();
-        FirebaseManager.Initialize();
-        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == GameScenes.GameScene, 10));
-        host.RunFrames(2);
+        Assert.True(GameStart.ToGameScreen(host));
     }
 
-    void StrokeCells(int from, int to)
+    /// <summary>One stroke through the centres of the cells, in order.</summary>
+    void StrokeCells(params int[] cells)
     {
-        host.Press(Screen(LevelGrid.CellCenter(from)));
-        host.DragTo(Screen(LevelGrid.CellCenter(to)), 30);
+        host.Press(Screen(LevelGrid.CellCenter(cells[0])));
+        foreach (var c in cells.Skip(1)) host.DragTo(Screen(LevelGrid.CellCenter(c)), 30);
         host.RunFrames(2);
         host.Release();
     }
@@ -87,12 +68,12 @@ public sealed class FirstLevelRunTests : IDisposable
 
     List<string> LevelEvents() => host.Log.Lines(LogLevel.Warning).Where(l => l.StartsWith("PLAY_") || l.StartsWith("WIN_") || l.StartsWith("LOSE_") || l.StartsWith("REPLAY_")).ToList();
 
-    // Shipped main-sequence maps, each erased along one grid row: the win cells, or the cells of the lose pattern.
+    // Shipped main-sequence maps, erased through grid cells: the win cells, or the cells of the lose pattern.
     [Theory]
-    [InlineData(2, 61, 64, true, "PLAY_LEVEL_002,PLAY_MAP_002,WIN_LEVEL_003,WIN_MAP_002,PLAY_LEVEL_003,PLAY_MAP_003")]
-    [InlineData(2, 65, 68, false, "PLAY_LEVEL_002,PLAY_MAP_002,LOSE_LEVEL_002,LOSE_MAP_002,REPLAY_LEVEL002,REPLAY_MAP002,PLAY_LEVEL_002,PLAY_MAP_002")]
-    [InlineData(9, 53, 56, true, "PLAY_LEVEL_009,PLAY_MAP_009,WIN_LEVEL_010,WIN_MAP_009,PLAY_LEVEL_010,PLAY_MAP_010")]
-    public void A_shipped_level_won_goes_on_through_Next_and_lost_is_replayed(int level, int from, int to, bool wins, string events)
+    [InlineData(2, "52,53,63,62,72,73", true, "PLAY_LEVEL_002,PLAY_MAP_002,WIN_LEVEL_003,WIN_MAP_002,PLAY_LEVEL_003,PLAY_MAP_003")]
+    [InlineData(2, "65,68", false, "PLAY_LEVEL_002,PLAY_MAP_002,LOSE_LEVEL_002,LOSE_MAP_002,REPLAY_LEVEL002,REPLAY_MAP002,PLAY_LEVEL_002,PLAY_MAP_002")]
+    [InlineData(9, "44,45,55,54,64,65", true, "PLAY_LEVEL_009,PLAY_MAP_009,WIN_LEVEL_010,WIN_MAP_009,PLAY_LEVEL_010,PLAY_MAP_010")]
+    public void A_shipped_level_won_goes_on_through_Next_and_lost_is_replayed(int level, string stroke, bool wins, string events)
     {
         StartAt(level);
         var ui = UIController.instance!;
@@ -105,14 +86,14 @@ public sealed class FirstLevelRunTests : IDisposable
         Assert.Equal(level >= 3, notice.gameObject.activeSelf);
         if (notice.gameObject.activeSelf)
         {
-            StrokeCells(from, to);
-            Assert.True(ui.playing && ui.pausing); // the stroke went nowhere
+            StrokeCells(stroke.Split(',').Select(int.Parse).ToArray());
+            Assert.True(!ui.playing && ui.pausing); // the notice holds play: the stroke went nowhere
             host.RunSeconds(0.8f);
             Tap(notice.GotIt!);
             Assert.False(ui.pausing);
         }
 
-        StrokeCells(from, to);
+        StrokeCells(stroke.Split(',').Select(int.Parse).ToArray());
         Assert.False(ui.playing);
         host.RunSeconds(3.3f);
         if (wins)
@@ -138,14 +119,51 @@ public sealed class FirstLevelRunTests : IDisposable
         if (wins) Assert.Equal(Shipped(level + 1) ? level + 1 : 1, map.curMap!.no);
     }
 
+    [Theory]
+    [InlineData("offline")]
+    [InlineData("loading")]
+    [InlineData("rate")]
+    public void No_stroke_reaches_the_level_behind_a_services_screen(string screen)
+    {
+        StartAt(1);
+        var ui = UIController.instance!;
+        var map = MapController.instance!;
+        var services = ServicesManager.instance!;
+        var network = (DesktopNetworkStatus)NetworkPlatform.Source!;
+        switch (screen)
+        {
+            case "offline": network.SetSimulatedOffline(true); break;
+            case "loading": services.ShowLoadingAd(true); break;
+            case "rate": services.ShowRateUI(); break;
+        }
+        host.RunSeconds(0.5f);
+        Assert.True(services.OverlayShown);
+        if (screen == "offline") Assert.True(NetworkManager.IsShowingNoInternet);
+        StrokeCells(44, 45, 55, 54, 64, 65);
+        Assert.Empty(map.scr!.usingMask);
+        Assert.False(map.boxesMap[54].active || map.boxesMap[55].active);
+        Assert.True(ui.playing);
+        Assert.DoesNotContain(host.Log.Lines(LogLevel.Warning), l => l.StartsWith("WIN_"));
+
+        // Once the screen is gone, the same stroke plays.
+        switch (screen)
+        {
+            case "offline": network.SetSimulatedOffline(false); break;
+            case "loading": services.ShowLoadingAd(false); break;
+            case "rate": services.rateUI!.gameObject.SetActive(false); break;
+        }
+        host.RunSeconds(0.5f);
+        Assert.False(services.OverlayShown);
+        StrokeCells(44, 45, 55, 54, 64, 65);
+        Assert.False(ui.playing);
+        host.RunSeconds(3.3f);
+        Assert.Contains("WIN_LEVEL_002", host.Log.Lines(LogLevel.Warning));
+    }
+
     [Fact]
     public void Splash_to_game_screen_then_level_one_erased_by_a_stroke_won_and_next_loads_level_two()
     {
-        host.LoadScene(GameScenes.Splash);
-        NetworkManager.Initialize();
-        FirebaseManager.Initialize();
-        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == GameScenes.GameScene, 10));
-        host.RunFrames(2);
+        Assert.True(GameStart.ToGameScreen(host));
 
         var ui = UIController.instance!;
         var map = MapController.instance!;
@@ -157,15 +175,15 @@ public sealed class FirstLevelRunTests : IDisposable
         Assert.Equal(LevelGrid.CellCount, map.boxesMap.Length);
         Assert.False(NetworkManager.IsShowingNoInternet);
 
-        // Win cells of the shipped map: row 5, columns 4 and 5. The stroke runs from column 3 to column 6.
+        // Win cells of the shipped map: rows 4 to 6, columns 4 and 5, over the cat. The stroke runs back and forth.
         var fog = map.curMap.partHideAfterWin[0]!;
         Assert.True(fog.activeSelf);
-        host.Press(Screen(LevelGrid.CellCenter(53)));
-        host.DragTo(Screen(LevelGrid.CellCenter(56)), 30);
+        host.Press(Screen(LevelGrid.CellCenter(44)));
+        foreach (var c in new[] { 45, 55, 54, 64, 65 }) host.DragTo(Screen(LevelGrid.CellCenter(c)), 30);
         host.RunFrames(2);
         var brush = map.scr!;
         Assert.True(brush.usingMask.Count >= 25, "masks placed along the stroke: " + brush.usingMask.Count);
-        Assert.True(map.boxesMap[54].active && map.boxesMap[55].active);
+        Assert.True(new[] { 44, 45, 54, 55, 64, 65 }.All(c => map.boxesMap[c].active));
         host.Release();
 
         Assert.False(ui.playing);

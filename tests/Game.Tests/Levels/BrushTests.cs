@@ -174,7 +174,7 @@ public class BrushTests
         w.Load();
         switch (gate)
         {
-            case "popup": w.Ui.playing = false; break;
+            case "popup": w.Ui.Play.Hold(PlayHold.Popup); break;
             case "pausing": w.Ui.pausing = true; break;
             case "physics": w.Map.activePhysicMap = true; break;
             case "mode": w.Pref.CurrentMode = GameMode.None; break;
@@ -194,7 +194,7 @@ public class BrushTests
         w.Host.Press(w.Stage.ToScreen(new Vector2(-1, 0)));
         w.Host.DragTo(w.Stage.ToScreen(new Vector2(0, 0)), 5);
         Assert.True(w.Brush.pressed && scratch.moving && w.Stage.ExtraEraser.activeSelf);
-        w.Ui.playing = false; // a verdict mid-stroke
+        Assert.True(w.Ui.Play.Decide()); // a verdict mid-stroke
         w.Host.RunFrames(1);
         Assert.False(w.Brush.pressed || scratch.moving);
         Assert.False(w.Stage.Cursor.activeSelf || w.Stage.ExtraEraser.activeSelf);

@@ -104,7 +104,7 @@ public class LevelObjectTests
         var c = Target();
         cup.TriggerEntered(c);
         Assert.Equal(SpriteMaskInteraction.VisibleInsideMask, c.GetComponent<SpriteRenderer>()!.maskInteraction);
-        w.Ui.playing = true; // as if a new stroke could decide again
+        w.Ui.Play.Begin(); // as if a new stroke could decide again
         cup.TriggerEntered(Target("second"));
         Assert.True(w.Ui.playing);
     }

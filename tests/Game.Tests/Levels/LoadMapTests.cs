@@ -301,7 +301,7 @@ public class LoadMapTests
     public void With_no_template_at_all_play_stays_off()
     {
         using var w = LevelWorld.Create(Maps(), Fixtures.Order(40, 41, 42, 43, 44, 45));
-        w.Ui.playing = true;
+        w.Ui.Play.Begin();
         w.Load();
         Assert.False(w.Ui.playing);
         Assert.Null(w.Map.curMap);

@@ -17,7 +17,9 @@ public class ShippedLevelPlayTests
         w.Load();
         Assert.Equal(1, w.Map.curMap!.no);
         var smile = w.Map.curMap.transform.Find("catSmile")!.gameObject;
-        w.Stroke(new Vector2(-0.8f, 0.75f), new Vector2(0.8f, 0.75f));
+        // The win cells cover the cat, three rows tall: a stroke back and forth across it.
+        w.Stroke(new Vector2(-0.25f, 1.25f), new Vector2(0.25f, 1.25f), new Vector2(0.25f, 0.75f), new Vector2(-0.25f, 0.75f),
+            new Vector2(-0.25f, 0.25f), new Vector2(0.25f, 0.25f));
         Assert.False(w.Ui.playing);
         Assert.True(smile.activeSelf);
         Assert.Equal(SpriteMaskInteraction.None, smile.GetComponent<SpriteRenderer>()!.maskInteraction);
@@ -27,15 +29,16 @@ public class ShippedLevelPlayTests
     }
 
     [Theory]
-    [InlineData(-1.6f, -0.6f, "win")]
-    [InlineData(0.65f, 1.6f, "lose")]
-    [InlineData(-0.3f, 0.3f, "undone")]
-    public void Level_2_judges_which_patch_was_erased(float fromX, float toX, string expected)
+    [InlineData("-1.25,0.75 -0.75,0.75 -0.75,0.25 -1.25,0.25 -1.25,-0.25 -0.75,-0.25", "win")]
+    [InlineData("0.65,0.27 1.6,0.27", "lose")]
+    [InlineData("-0.3,0.27 0.3,0.27", "undone")]
+    public void Level_2_judges_which_patch_was_erased(string stroke, string expected)
     {
         using var w = World(p => p.CurrentLevel = 2);
         w.Load();
         Assert.Equal(2, w.Map.curMap!.no);
-        w.Stroke(new Vector2(fromX, 0.27f), new Vector2(toX, 0.27f));
+        w.Stroke(stroke.Split(' ').Select(p => p.Split(',')).Select(p => new Vector2(float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture),
+            float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray());
         w.Host.RunSeconds(3.2f);
         var got = w.Ui.EndGames.Select(e => e.win ? "win" : "lose").SingleOrDefault() ?? "undone";
         Assert.Equal(expected, got);

@@ -46,10 +46,10 @@ public class GameTypesTests
             "Chapter", "reqChapter", "Play", "PlayNow", "Replay", "Level", "Cong", "rec", "Get", "Bonus1", "Bonus2",
             "Noti", "Comming", "Complete", "UpdateReq", "UpdateDes1", "UpdateDes2", "RateUs", "loading", "Music",
             "Sound", "Vibrate", "Support", "pause", "Special", "SpecialNoti", "reqSpecialChapter", "Continue",
-            "Revive", "GetMore", "Reward", "Submit", "GotIt", "Unlock",
+            "Revive", "GetMore", "Reward", "Submit", "GotIt", "Unlock", "Chapters",
         };
         Assert.Equal(expected, Enum.GetNames<languageNames>());
-        Assert.Equal(Enumerable.Range(0, 34), Enum.GetValues<languageNames>().Select(v => (int)v));
+        Assert.Equal(Enumerable.Range(0, 35), Enum.GetValues<languageNames>().Select(v => (int)v));
     }
 
     [Fact]

@@ -97,6 +97,40 @@ public class StoreSettingsTests : IDisposable
         Assert.Equal(s.Host.App.Version, store.VersionApp);
     }
 
+    [Theory]
+    [InlineData("CurrentLevel", 0, 1, "Stored CurrentLevel 0 is not a level; read as 1")]
+    [InlineData("CurrentLevel", -40, 1, "Stored CurrentLevel -40 is not a level; read as 1")]
+    [InlineData("CurrentLevel", int.MaxValue, int.MaxValue - 1, "Stored CurrentLevel 2147483647 is not a level; read as 2147483646")]
+    [InlineData("CurrentLevel", 5000, 5000, null)]
+    [InlineData("CurrentMap", 0, 1, "Stored CurrentMap 0 is not a map; read as 1")]
+    [InlineData("CurrentMap", -7, 1, "Stored CurrentMap -7 is not a map; read as 1")]
+    [InlineData("CurrentMap", 161, 161, null)]
+    [InlineData("Lang", 42, 1, "Stored Lang 42 is a language the game does not know; read as 1")]
+    [InlineData("Lang", 0, 1, "Stored Lang 0 is a language the game does not know; read as 1")]
+    [InlineData("Lang", 11, 11, null)]
+    public void An_out_of_range_stored_number_reads_as_the_nearest_sound_one_told_once_and_stored_back(string key, int stored, int read, string? logged)
+    {
+        s.Prefs.SetString("player_data", "1.0.0");
+        var store = s.Create();
+        s.Prefs.SetInt(key, stored); // as a person or an older build left it
+        s.Host.Log.Clear();
+        for (int i = 0; i < 3; i++)
+        {
+            int value = key switch { "CurrentLevel" => store.CurrentLevel, "CurrentMap" => store.CurrentMap, _ => store.Language };
+            Assert.Equal(read, value);
+        }
+        Assert.Equal(logged == null ? Array.Empty<string>() : new[] { logged }, s.Host.Log.Lines(LogLevel.Error));
+        Assert.True(s.Prefs.TryGetInt(key, out var kept) && kept == read);
+    }
+
+    [Fact]
+    public void A_language_number_the_game_does_not_know_translates_as_english()
+    {
+        var store = s.Create(p => p.langUIFile = StoreHost.Table("Play"));
+        s.Prefs.SetInt("Lang", 99);
+        Assert.Equal("en:Play", store.Translate("Play", LanguageData.LangUI));
+    }
+
     [Fact]
     public void Grid_data_reads_the_record_of_the_current_level()
     {

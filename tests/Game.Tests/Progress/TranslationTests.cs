@@ -55,13 +55,14 @@ public class TranslationTests
     }
 
     [Fact]
-    public void First_matching_row_wins_and_missing_or_empty_cells_read_empty()
+    public void First_matching_row_wins_and_missing_or_blank_cells_read_the_rows_english_logged_once_per_key()
     {
         const string json = """
             {"ListMap":[
               {"Level":"Get","English":"first","French":""},
               {"Level":"get","English":"second","French":"deuxième"},
-              {"Level":"Bonus1","English":"+1 hint","Extra":"ignored"},
+              {"Level":"Bonus1","English":"+1 hint","Arabic":"  ","Extra":"ignored"},
+              {"Level":"Blank","English":"","French":""},
               {"English":"no key"}
             ]}
             """;
@@ -70,10 +71,41 @@ public class TranslationTests
         store.SetLang(1);
         Assert.Equal("first", store.Translate("GET", LanguageData.LangUI));
         store.SetLang(10);
-        Assert.Equal("", store.Translate("Get", LanguageData.LangUI));
-        Assert.Equal("", store.Translate("Bonus1", LanguageData.LangUI));
-        store.SetLang(3);
-        Assert.Equal("", store.Translate("Bonus1", LanguageData.LangUI));
+        Assert.Equal("first", store.Translate("Get", LanguageData.LangUI));
+        Assert.Equal("first", store.Translate("get", LanguageData.LangUI));
+        Assert.Equal("+1 hint", store.Translate("Bonus1", LanguageData.LangUI));
+        store.SetLang(5);
+        Assert.Equal("+1 hint", store.Translate("Bonus1", LanguageData.LangUI));
+        Assert.Equal("", store.Translate("Blank", LanguageData.LangUI));
+        Assert.Equal("Nope", store.Translate("Nope", LanguageData.LangUI));
+        Assert.Equal("Nope", store.Translate("Nope", LanguageData.LangUI));
+
+        var warnings = s.Host.Log.Lines(LogLevel.Warning).Where(l => l.StartsWith("Translation ")).ToList();
+        Assert.Equal(new[]
+        {
+            "Translation LangUI \"Get\" has no text in French; the English text is shown",
+            "Translation LangUI \"Bonus1\" has no text in French; the English text is shown",
+            "Translation LangUI \"Blank\" has no text in Arabic nor in English",
+            "Translation LangUI \"Nope\" has no row; the key is shown",
+        }, warnings);
+    }
+
+    [Fact]
+    public void A_level_request_missing_in_one_language_shows_that_levels_own_english_request()
+    {
+        const string json = """
+            {"ListMap":[
+              {"Level":"12","English":"Erase the cloud","Russian":"Сотри облако"},
+              {"Level":"13","English":"Find the key","Russian":"Найди ключ"}
+            ]}
+            """;
+        using var s = new StoreHost();
+        var store = s.Create(p => p.langFile = new TextAsset("Lang", json));
+        store.SetLang((int)LanguageName.Russian);
+        Assert.Equal("Сотри облако", store.Translate("12", LanguageData.Lang));
+        store.SetLang((int)LanguageName.Arabic);
+        Assert.Equal("Erase the cloud", store.Translate("12", LanguageData.Lang));
+        Assert.Equal("Find the key", store.Translate("13", LanguageData.Lang));
     }
 
     [Theory]

@@ -15,10 +15,14 @@ sealed class GameKit : IDisposable
     public FakeAds Ads { get; } = new();
     /// <summary>Game type of each level path the content does not ship; others load as drawing maps.</summary>
     public Dictionary<string, GamePlay> Kinds { get; } = new();
+    /// <summary>Main-sequence maps load as small drawing maps with a hint part even where the content ships them.</summary>
+    public bool FixtureLevels { get; set; }
+    /// <summary>Template JSON by level path, taking the place of a shipped or made-up template.</summary>
+    public Dictionary<string, string> Templates { get; } = new();
 
-    public GameKit(Action<MemoryPreferenceStore>? prefs = null, bool realAds = false)
+    public GameKit(Action<MemoryPreferenceStore>? prefs = null, bool realAds = false, MemoryPreferenceStore? store = null)
     {
-        var store = new MemoryPreferenceStore();
+        store ??= new MemoryPreferenceStore();
         // A returning player: the first-run reset would put every stored level back to 1.
         store.SetString("player_data", "1.0.0");
         prefs?.Invoke(store);
@@ -29,7 +33,14 @@ sealed class GameKit : IDisposable
         // Shipped templates load as they are; any other level path gets a small complete template of the chosen kind.
         Resources.RegisterLoader<GameObject>(path =>
         {
-            if (!LevelTemplates.IsLevelPath(path) || Resources.ReadText("Resources/" + path + ".json") != null) return null;
+            if (Templates.TryGetValue(path, out var given))
+            {
+                var made = LevelTemplates.Build(path, given);
+                Assert.Empty(made.Errors);
+                return made.Template;
+            }
+            if (!LevelTemplates.IsLevelPath(path)) return null;
+            if (Resources.ReadText("Resources/" + path + ".json") != null && !(FixtureLevels && path.StartsWith("Level "))) return null;
             var kind = Kinds.TryGetValue(path, out var k) ? k : GamePlay.KAV;
             int no = path.StartsWith("Level ") ? int.Parse(path[6..]) : 1;
             var json = kind == GamePlay.Story
@@ -76,6 +87,29 @@ sealed class GameKit : IDisposable
     {
         Map.LoseLevel();
         Host.RunSeconds(0.7f);
+    }
+
+    /// <summary>Screen point of a world point under the game camera.</summary>
+    public static System.Numerics.Vector2 ToScreen(System.Numerics.Vector2 world)
+    {
+        var p = Camera.main!.WorldToScreenPoint(new System.Numerics.Vector3(world, 0));
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Plays the first stroke set of a shipped template's solution file that gives the outcome asked for.</summary>
+    public void PlaySolution(string templatePath, string expect)
+    {
+        var file = Path.Combine(ContentRoot.Find()!, "Resources", templatePath + ".solution.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        var found = doc.RootElement.GetProperty("cases").EnumerateArray().First(c => c.GetProperty("expect").GetString() == expect);
+        foreach (var stroke in found.GetProperty("strokes").EnumerateArray())
+        {
+            var pts = stroke.EnumerateArray().Select(p => ToScreen(new System.Numerics.Vector2(p[0].GetSingle(), p[1].GetSingle()))).ToArray();
+            Host.Press(pts[0]);
+            foreach (var pt in pts.Skip(1)) Host.DragTo(pt, 10);
+            Host.RunFrames(2);
+            Host.Release();
+        }
     }
 
     public static void Click(Button? b)

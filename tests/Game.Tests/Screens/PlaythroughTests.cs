@@ -1,6 +1,7 @@
 using Erasewise.Engine;
 using Erasewise.Engine.UI;
 using Erasewise.Game.Scenes;
+using Orvane.Services;
 using Orvane.Services.Advertisement;
 using Orvane.Services.Audio;
 
@@ -193,8 +194,8 @@ public sealed class PlaythroughTests : IDisposable
         Assert.Equal(new[]
         {
             PrefManagerScene.PrivacyPolicyLink,
-            "mailto:" + GameScenes.FeedbackMail + "?subject=Feedback%20about%20Erasewise&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3f",
-        }, kit.Host.OpenedUrls, StringComparer.OrdinalIgnoreCase);
+            "mailto:" + FeedbackMail.DefaultAddress + "?subject=Feedback%20about%20Erasewise&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3F",
+        }, kit.Host.OpenedUrls);
         kit.Tap(s.CloseBtn!);
         Assert.False(s.gameObject.activeSelf);
         Assert.True(kit.Ui.playing);
@@ -215,7 +216,7 @@ public sealed class PlaythroughTests : IDisposable
     public void Every_road_works_while_ad_loading_has_not_started()
     {
         kit.Dispose();
-        kit = new GameKit(p => p.SetInt("CurrentLevel", 3), realAds: true);
+        kit = new GameKit(p => p.SetInt("CurrentLevel", 3), realAds: true) { FixtureLevels = true };
         kit.Kinds["Bonus/Story/Level 1"] = GamePlay.Story;
         AdsController.OnInit();
         kit.Open();

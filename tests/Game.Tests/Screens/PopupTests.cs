@@ -17,7 +17,7 @@ public sealed class PopupTests : IDisposable
     GameKit AtLevel(int level)
     {
         kit.Dispose();
-        kit = new GameKit(p => p.SetInt("CurrentLevel", level));
+        kit = new GameKit(p => p.SetInt("CurrentLevel", level)) { FixtureLevels = true };
         return kit.Open();
     }
 
@@ -74,7 +74,7 @@ public sealed class PopupTests : IDisposable
         if (why == Refusal.Stroke) scratch.moving = true;
         if (why == Refusal.NoInteract) kit.Ui.canInteract = false;
         if (why == Refusal.Story) kit.Pref.GameType = GamePlay.Story;
-        if (why == Refusal.NotPlaying) kit.Ui.playing = false;
+        if (why == Refusal.NotPlaying) kit.Ui.Play.Hold(PlayHold.Popup);
         kit.Hud.HintBtn();
         Assert.False(kit.Map.hinting);
         Assert.Equal(clicks, kit.Clicks);
@@ -87,6 +87,7 @@ public sealed class PopupTests : IDisposable
     {
         AtLevel(level);
         Assert.Equal(shown, kit.Hud.hints[0]!.gameObject.activeSelf);
+        kit.Templates["Bonus/Garden/Level 1"] = Levels.Fixtures.Drawing(1, Levels.Fixtures.Ones(43, 44));
         kit.Map.LoadMap(true, 0, false, false, false);
         Assert.Equal(shown, kit.Hud.hints[0]!.gameObject.activeSelf);
     }
@@ -105,6 +106,21 @@ public sealed class PopupTests : IDisposable
         kit.Map.LoadMap(true, 0, false, false, false);
         Assert.Equal("Level 3", kit.Hud.level.text);
         Assert.Equal("Garden " + kit.Map.curMap!.no, kit.Hud.LevelNo); // the step template's number
+    }
+
+    [Fact]
+    public void A_countdown_length_changed_in_one_run_is_five_seconds_again_in_the_next()
+    {
+        kit.Open();
+        TryAgainPop.timeWaiting = 2;
+        kit.Ui.againPop!.Show(true);
+        Assert.Equal("2", kit.Ui.againPop.countDownTxt!.text);
+        kit.Dispose();
+        kit = new GameKit();
+        kit.Open();
+        kit.Ui.againPop!.Show(true);
+        Assert.Equal("5", kit.Ui.againPop.countDownTxt!.text);
+        Assert.Equal(5f, TryAgainPop.timeWaiting);
     }
 
     [Fact]
@@ -274,7 +290,7 @@ public sealed class PopupTests : IDisposable
         Assert.True(kit.Ui.playing);
         Assert.Equal("VERSION " + Application.version, kit.Ui.setting.version!.text);
 
-        kit.Ui.playing = false;
+        kit.Map.WinLevel(); // a decided level stays decided under the settings
         kit.Ui.OpenSetting();
         GameKit.Click(kit.Ui.setting.CloseBtn);
         Assert.False(kit.Ui.playing);
@@ -302,14 +318,36 @@ public sealed class PopupTests : IDisposable
         Rating.OutFromRate = false;
         kit.Ui.setting.SendEmail();
         Assert.True(Rating.OutFromRate);
-        Assert.Equal(new[] { PrefManagerScene.PrivacyPolicyLink, SettingPopup.MailLink(GameScenes.FeedbackMail, Application.productName) }, kit.Host.OpenedUrls);
+        Assert.Equal(new[] { PrefManagerScene.PrivacyPolicyLink, FeedbackMail.Link(FeedbackMail.DefaultAddress, Application.productName) }, kit.Host.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_settings_feedback_and_the_rate_prompt_mail_the_same_address()
+    {
+        kit.Open();
+        OverlayTemplates.Register();
+        kit.Tap(kit.Hud.settings[0]!);
+        kit.Host.RunSeconds(0.6f);
+        var setting = kit.Ui.setting!;
+        kit.Tap(setting.transform.Find("Panel")!.Find("Feedback")!.GetComponent<Button>()!);
+        kit.Tap(setting.CloseBtn!);
+        var services = ServicesManager.instance!;
+        services.ShowRateUI();
+        kit.Host.RunSeconds(0.6f);
+        var rate = services.rateUI!;
+        kit.Tap(rate.btnStar[2]);
+        kit.Tap(rate.btnRateNow!);
+        var urls = kit.Host.OpenedUrls;
+        Assert.Equal(2, urls.Count);
+        Assert.Equal(urls[0], urls[1]);
+        Assert.StartsWith("mailto:" + services.emailRate + "?", urls[0]);
     }
 
     [Theory]
-    [InlineData("My Game", "mailto:ADDR?subject=Feedback%20about%20My%20Game&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3f")]
-    [InlineData("A+B", "mailto:ADDR?subject=Feedback%20about%20A%2bB&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3f")]
+    [InlineData("My Game", "mailto:ADDR?subject=Feedback%20about%20My%20Game&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3F")]
+    [InlineData("A+B", "mailto:ADDR?subject=Feedback%20about%20A%2BB&body=Tell%20us%20the%20problems%20that%20you%20are%20facing%3F")]
     public void Mail_link_escapes_only_spaces_as_percent_twenty(string product, string expected) =>
-        Assert.Equal(expected, SettingPopup.MailLink("ADDR", product), StringComparer.OrdinalIgnoreCase);
+        Assert.Equal(expected, FeedbackMail.Link("ADDR", product));
 
     [Fact]
     public void Main_menu_stops_play_and_start_reloads_the_level()

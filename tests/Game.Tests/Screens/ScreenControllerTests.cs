@@ -118,6 +118,9 @@ public sealed class ScreenControllerTests : IDisposable
     {
         kit = new GameKit(p => p.SetInt("CurrentLevel", 7));
         kit.Open();
+        // Level 7 is past a chapter's requirement: its notice holds play until it is closed.
+        Assert.False(kit.Ui.playing);
+        GameKit.Click(kit.Ui.notiChapPop!.GotIt);
         kit.Win();
         Assert.Equal(7, kit.Ui.winLevel);
         Assert.Equal(8, kit.Pref.CurrentLevel);

@@ -119,7 +119,7 @@ public sealed class SplashTests : IDisposable
     [Fact]
     public void Normal_ad_group_is_requested_once_per_run()
     {
-        AdsUtilities.loadingStarted = true;
+        AdsUtilities.loadAdsIsStarted = true;
         Build();
         RunToCompletion();
         AdsUtilities.LoadAdNormal();

@@ -187,7 +187,6 @@ sealed class Gallery
         var start = Capture();
 
         var win = cases.FirstOrDefault(c => c.GetProperty("expect").GetString() == "win");
-        string pending = win.ValueKind == JsonValueKind.Object && win.TryGetProperty("pending", out var p) ? " [cuts pending]" : "";
         if (win.ValueKind == JsonValueKind.Object)
         {
             if (win.TryGetProperty("choose", out var ch)) map.ChooseFunc(Enum.Parse<chooseType>(ch.GetString()!));
@@ -196,7 +195,7 @@ sealed class Gallery
         Step(level.PhysicalMap ? 180 : 100);
         var end = Capture();
         var name = path.StartsWith("Bonus/") ? path["Bonus/".Length..].Replace("/Level ", " ") : path["Level ".Length..];
-        return ($"{name} #{level.no} {Kind(level)}{pending}", level.levelRequestENG, start, end);
+        return ($"{name} #{level.no} {Kind(level)}", level.levelRequestENG, start, end);
     }
 
     static string Kind(Map m) => m.gamePlay == GamePlay.Story ? "story" : m.PhysicalMap ? (m.CanDrawMultiply ? "multi-draw" : "physics") : "drawing";

@@ -22,6 +22,8 @@ Save("choice_scarf", Icons.Scarf);
 Save("choice_icecream", Icons.IceCream);
 Save("choice_turtle", Icons.Turtle);
 Save("choice_hare", Icons.Hare);
+Save("choice_sunglasses", Icons.Sunglasses);
+Save("choice_umbrella", Icons.Umbrella);
 
 void Save(string name, Action<Canvas> draw)
 {
@@ -155,6 +157,26 @@ static class Icons
         Shape(c, Union(Circle(108, 78, 13), Ellipse(34, 100, 10, 8), Ellipse(90, 100, 10, 8), Polygon((14, 86), (26, 80), (26, 92))), "#8BC34A");
         Shape(c, Subtract(Ellipse(62, 84, 44, 36), RoundRect(0, 88, 128, 128, 0)), "#6D4C41");
         c.Fill(Circle(112, 74, 3), Ink);
+    }
+
+    public static void Sunglasses(Canvas c)
+    {
+        // Two dark lenses on a bridge, with a glint: a sunny day's pick.
+        Shape(c, Union(RoundRect(12, 48, 58, 84, 14), RoundRect(70, 48, 116, 84, 14), Capsule(52, 54, 76, 54, 5),
+            Capsule(16, 52, 6, 40, 4), Capsule(112, 52, 122, 40, 4)), "#263238");
+        c.Fill(Capsule(22, 60, 32, 56, 3), Rgba.Hex("#90A4AE"));
+        c.Fill(Capsule(80, 60, 90, 56, 3), Rgba.Hex("#90A4AE"));
+    }
+
+    public static void Umbrella(Canvas c)
+    {
+        // An open canopy over a hooked handle, with a raindrop beside it.
+        var canopy = Subtract(Circle(64, 66, 54), RoundRect(0, 66, 128, 128, 0));
+        var scallops = Union(Circle(28, 66, 18), Circle(64, 66, 18), Circle(100, 66, 18));
+        Shape(c, Union(Capsule(64, 60, 64, 108, 4), Subtract(Circle(54, 108, 10), Circle(54, 108, 4))), "#6D4C41", 3);
+        Shape(c, Subtract(canopy, scallops), "#3F51B5");
+        c.Fill(Capsule(64, 14, 64, 60, 2.5f), Rgba.Hex("#7986CB"));
+        c.Fill(Union(Circle(108, 106, 7), Polygon((101, 106), (108, 92), (115, 106))), Rgba.Hex("#5DADEC"));
     }
 
     public static void Hare(Canvas c)

@@ -98,13 +98,28 @@ public sealed class LevelStage
             m.objContain = s.Levels;
             m.scratching = brushObj;
             m.scr = b;
-            m.emojis = new[] { ShapeSprites.Get("circle", new Vector2(0.8f), null) };
+            m.emojis = EmojiPictures();
             m.Tick = Child(root, "Tick");
             m.Tick.AddComponent<SpriteRenderer>().sprite = ShapeSprites.Get("circle", new Vector2(0.6f), null);
             m.Tick.transform.position = new Vector3(0, 3.9f, 0);
             m.Tick.SetActive(false);
         });
         return s;
+    }
+
+    /// <summary>Folder and name pattern of the loss faces, one of which a lost level shows.</summary>
+    public const string EmojiFolder = "Art/Levels", EmojiPattern = "emoji_*.png";
+
+    /// <summary>Every loss face the art ships, in name order.</summary>
+    public static Sprite?[] EmojiPictures()
+    {
+        var content = GameEngine.Current?.Content;
+        var pics = (content?.List(EmojiFolder, EmojiPattern) ?? Array.Empty<string>())
+            .Select(Resources.LoadFile<Sprite>).Where(s => s != null).ToArray();
+        if (pics.Length > 0) return pics;
+        // Content without the art (a test world): a plain disc keeps the lose sequence whole.
+        Log.Warning("No loss face under " + EmojiFolder + "/" + EmojiPattern + "; a plain disc stands in");
+        return new[] { ShapeSprites.Get("circle", new Vector2(0.8f), null) };
     }
 
     /// <summary>Screen point (logical pixels) of a world point, for scripted strokes.</summary>

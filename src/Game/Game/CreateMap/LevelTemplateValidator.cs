@@ -5,7 +5,7 @@ using Erasewise.Engine;
 public static class LevelTemplateValidator
 {
     /// <summary>Map numbers with rules of their own; chapter steps keep clear of them.</summary>
-    public static readonly int[] SpecialMaps = { 3, 10, 16, 20, 26, 31, 35, 45, 46, 49, 50, 55, 60, 64, 93, 103, 133, 151, 161 };
+    public static int[] SpecialMaps => MapRules.All;
 
     public static void Check(TemplateBuild b)
     {

@@ -200,7 +200,11 @@ internal sealed class TemplateBuilder
                     case "animator": AddAnimator(go, id, v); break;
                     case "collider": AddCollider(go, id, v); break;
                     case "body": AddBody(go, id, v); break;
-                    case "hingeJoint": AddJoint(go.AddComponent<HingeJoint2D>(), id, v); break;
+                    case "hingeJoint":
+                        // One hinge, or a list of them (a rope hung from a hook at each end).
+                        if (v.ValueKind == JsonValueKind.Array) foreach (var h in v.EnumerateArray()) AddJoint(go.AddComponent<HingeJoint2D>(), id, h);
+                        else AddJoint(go.AddComponent<HingeJoint2D>(), id, v);
+                        break;
                     case "fixedJoint": AddJoint(go.AddComponent<FixedJoint2D>(), id, v); break;
                     case "targetJoint":
                     {

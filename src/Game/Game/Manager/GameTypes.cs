@@ -24,7 +24,7 @@ public enum languageNames
 {
     Chapter, reqChapter, Play, PlayNow, Replay, Level, Cong, rec, Get, Bonus1, Bonus2, Noti, Comming, Complete,
     UpdateReq, UpdateDes1, UpdateDes2, RateUs, loading, Music, Sound, Vibrate, Support, pause, Special, SpecialNoti,
-    reqSpecialChapter, Continue, Revive, GetMore, Reward, Submit, GotIt, Unlock,
+    reqSpecialChapter, Continue, Revive, GetMore, Reward, Submit, GotIt, Unlock, Chapters,
 }
 
 /// <summary>Which translation table a lookup searches.</summary>

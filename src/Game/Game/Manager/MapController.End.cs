@@ -5,13 +5,9 @@ using Orvane.Services.Firebase;
 // Win and lose sequences, hints and the story choice.
 public partial class MapController
 {
-    static readonly int[] FadeHintMaps = { 10, 31, 45, 50, 161 };
-    static readonly int[] ShowHintDrawingMaps = { 35, 46, 49, 55, 60, 64, 133, 161 };
-
     public void WinLevel()
     {
-        if (uicon == null || !uicon.playing) return;
-        uicon.playing = false;
+        if (uicon == null || !uicon.Play.Decide()) return;
         var map = curMap;
         if (map != null)
         {
@@ -25,8 +21,7 @@ public partial class MapController
 
     public void LoseLevel()
     {
-        if (uicon == null || !uicon.playing) return;
-        uicon.playing = false;
+        if (uicon == null || !uicon.Play.Decide()) return;
         var map = curMap;
         if (map != null)
         {
@@ -50,13 +45,16 @@ public partial class MapController
         var pref = Pref;
         var map = curMap;
         if (map == null) yield break;
+        // The step is won at the verdict: its progress is stored now, so quitting inside the sequence loses nothing
+        // and a finished chapter is stored back at its start at once.
+        bool reward = RecordChapterWin(pref);
         foreach (var a in map.animWin)
         {
             if (a == null) { Log.Error($"Map {map.no}: an animWin entry is missing"); continue; }
             a.SetActive(true);
             if (a.GetComponent<Animator>() is { } an) an.SetTrigger("Win");
         }
-        if (pref.isPlayStory && uicon!.gamePlay != null) uicon.gamePlay.storyPrecessUpdate(Progress(pref, curChapter) + 1);
+        if (pref.isPlayStory && uicon!.gamePlay != null) uicon.gamePlay.storyPrecessUpdate(wonStep > 0 ? wonStep : Progress(pref, curChapter) + 1);
         if (Tick != null) Tick.SetActive(true);
         if (uicon!.gamePlay != null) uicon.gamePlay.showEndGame();
         pref.PlaySound(pref.isPlaySpecial ? AudioNames.Win_Chrismas : AudioNames.Win);
@@ -76,30 +74,41 @@ public partial class MapController
         if (map.partHideAfterWin2 != null) map.partHideAfterWin2.SetActive(false);
         if (map.animShowAfterWin != null) map.animShowAfterWin.sortingOrder = map.layer;
         if (map.changeLayerAfterWin != null) map.changeLayerAfterWin.sortingOrder = map.layer;
-        bool reward = false;
         ShowEffect(true);
-        if (isChapterMode && curChapter >= 0 && curChapter < pref.curProcChapter.Count)
+        if (wonStep > 0)
         {
-            int c = curChapter;
-            pref.curProcChapter[c]++;
-            while (pref.procChapter.Count <= c) pref.procChapter.Add(0);
-            if (pref.procChapter[c] < pref.curProcChapter[c])
-            {
-                pref.procChapter[c] = pref.curProcChapter[c];
-                pref.SaveChapterProcess();
-                reward = true;
-            }
-            int progress = pref.curProcChapter[c];
+            int progress = wonStep;
             var slider = uicon.chapterPross;
             if (slider != null)
-                Tween.Float(slider.value, progress / 5f, 1f, v => slider.value = v, slider).SetEase(Ease.Linear)
+                progressTween = Tween.Float(slider.value, progress / 5f, 1f, v => slider.value = v, slider).SetEase(Ease.Linear)
                     .OnComplete(() => UpdateStars(progress));
             else UpdateStars(progress);
-            pref.SaveCurrentChapterProcess();
         }
         yield return new WaitForSeconds(2.5f);
         if (gen != loadGeneration) yield break;
         uicon.EndGame(true, reward);
+    }
+
+    /// <summary>Advances and stores the chapter step just won; true when it raised the chapter's best progress.</summary>
+    bool RecordChapterWin(PrefManager pref)
+    {
+        wonStep = 0;
+        if (!isChapterMode || curChapter < 0 || curChapter >= pref.curProcChapter.Count) return false;
+        int c = curChapter;
+        int progress = pref.curProcChapter[c] + 1;
+        wonStep = progress;
+        bool reward = false;
+        while (pref.procChapter.Count <= c) pref.procChapter.Add(0);
+        if (pref.procChapter[c] < progress)
+        {
+            pref.procChapter[c] = progress;
+            pref.SaveChapterProcess();
+            reward = true;
+        }
+        // A finished chapter goes back to its start in memory too: a load inside the sequence plays its first step.
+        pref.curProcChapter[c] = pref.IsPastLastStep(c, progress) ? 0 : progress;
+        pref.SaveCurrentChapterProcess();
+        return reward;
     }
 
     IEnumerator delayLose()
@@ -169,6 +178,9 @@ public partial class MapController
         else FirebaseManager.TrackEvent(head + "CHAPTER_" + curChapter + "_LEVEL_" + n);
     }
 
+    /// <summary>The level on screen has hint parts to show.</summary>
+    public bool HasHint => curMap != null && curMap.partHint.Any(p => p != null);
+
     /// <summary>Shows and blinks the hint parts while the hint lasts; hosted by the HUD.</summary>
     public IEnumerator HintShow()
     {
@@ -183,12 +195,13 @@ public partial class MapController
         }
         if (uicon != null && uicon.gamePlay != null) uicon.gamePlay.CheckHintCount();
         var map = curMap;
-        if (map == null) yield break;
-        if (map.PhysicalMap || Array.IndexOf(ShowHintDrawingMaps, map.no) >= 0)
+        // Nothing to blink: the hint ends at once instead of holding the button for the rest of the level.
+        if (map == null || !HasHint) { hinting = false; yield break; }
+        if (map.PhysicalMap || MapRules.In(MapRules.HintShownOnDrawingMap, map.no))
             foreach (var p in map.partHint) if (p != null) p.SetActive(true);
         while (hinting && map != null)
         {
-            bool fade = !pref.isPlaySpecial && Array.IndexOf(FadeHintMaps, map.no) >= 0;
+            bool fade = !pref.isPlaySpecial && MapRules.In(MapRules.HintFades, map.no);
             foreach (var p in map.partHint)
             {
                 if (p == null) continue;
@@ -214,7 +227,7 @@ public partial class MapController
     /// <summary>A story choice: plays the chosen animation and decides when it reaches its end state.</summary>
     public void ChooseFunc(chooseType chooseType)
     {
-        if (!isStarted || curMap == null) return;
+        if (!isStarted || curMap == null || uicon == null || !uicon.playing) return;
         string trigger = chooseType switch { chooseType.choose1 => "Choose1", chooseType.choose2 => "Choose2", _ => "" };
         if (curMap.Anim != null)
             foreach (var a in curMap.Anim)
@@ -230,7 +243,8 @@ public partial class MapController
     IEnumerator CheckDoneStory(bool win)
     {
         int gen = loadGeneration;
-        while (!isEnd)
+        // A verdict reached while something holds play waits for play to resume.
+        while (!isEnd || uicon == null || !uicon.playing)
         {
             yield return null;
             if (gen != loadGeneration) yield break;

@@ -3,8 +3,6 @@ using Erasewise.Engine;
 // Check grid: arming from the template's patterns, reset and the drawing-map verdict.
 public partial class MapController
 {
-    static readonly int[] HideHintAtVerdict = { 35, 46, 49, 55, 60, 64 };
-
     void ArmGrid()
     {
         var map = curMap!;
@@ -97,7 +95,7 @@ public partial class MapController
         if (uicon == null || !uicon.playing) return;
         if (scr != null) scr.ResetErase();
         hinting = false;
-        if (Array.IndexOf(HideHintAtVerdict, curMap.no) >= 0)
+        if (MapRules.In(MapRules.HintHiddenAtVerdict, curMap.no))
             foreach (var p in curMap.partHint) if (p != null) p.SetActive(false);
         if (curMap.no == 93)
             foreach (var p in curMap.partHint)

@@ -148,19 +148,25 @@ public partial class MapController
         if (drawnOne) yield break;
         drawnOne = true;
         countdown = curMap != null && curMap.no == 10 ? 3f : 5f;
-        while (uicon != null && uicon.playing && countdown > 0)
-        {
-            countdown -= Time.deltaTime;
-            yield return new WaitForFixedUpdate();
-            if (gen != loadGeneration) yield break;
-        }
-        if (uicon == null || !uicon.playing || curMap == null) yield break;
+        yield return Countdown(gen);
+        if (gen != loadGeneration || uicon == null || !uicon.playing || curMap == null) yield break;
         if (scr != null) scr.ResetErase();
         hinting = false;
         lose = false;
         SetLoseObjectCheck(curMap.ObjLose, false);
         SetLoseObjectCheck(curMap.ObjWin, true);
         if (lose) LoseLevel(); else WinLevel();
+    }
+
+    // Runs down while the level is in play, stands still while something holds it, ends at a verdict or a load.
+    IEnumerator Countdown(int gen)
+    {
+        while (uicon != null && uicon.Play.Undecided && countdown > 0 && gen == loadGeneration)
+        {
+            if (uicon.playing) countdown -= Time.deltaTime;
+            yield return new WaitForFixedUpdate();
+        }
+        while (uicon != null && uicon.Play.Undecided && !uicon.playing && gen == loadGeneration) yield return null;
     }
 
     void SetLoseObjectCheck(ObjectCheck?[] objectChecks, bool win)
@@ -177,13 +183,8 @@ public partial class MapController
     {
         int gen = loadGeneration;
         countdown = 3f;
-        while (uicon != null && uicon.playing && countdown > 0)
-        {
-            countdown -= Time.deltaTime;
-            yield return new WaitForFixedUpdate();
-            if (gen != loadGeneration) yield break;
-        }
-        if (uicon == null || !uicon.playing) yield break;
+        yield return Countdown(gen);
+        if (gen != loadGeneration || uicon == null || !uicon.playing) yield break;
         if (scr != null) scr.ResetErase();
         hinting = false;
         LoseLevel();

@@ -36,6 +36,15 @@ public partial class MapController : SingletonBehaviour<MapController>
     /// <summary>The chapter of the story loss recorded in <see cref="noLose"/>.</summary>
     public int noLoseChapter = -1;
 
+    /// <summary>The chapter step (1-based) that the last win reached, before a finished chapter went back to its start; 0 outside chapters.</summary>
+    public int wonStep { get; private set; }
+
+    // The progress slider's tween of the last win; a load stops it.
+    Tweener? progressTween;
+
+    /// <summary>Unscaled time of the last load, so the HUD can tell a level the player has not seen yet.</summary>
+    public float loadedAt { get; private set; } = float.NegativeInfinity;
+
     /// <summary>Bumped by every load; a level routine of an older load ends without acting.</summary>
     public int loadGeneration { get; private set; }
 
@@ -64,6 +73,11 @@ public partial class MapController : SingletonBehaviour<MapController>
     {
         var pref = Pref;
         loadGeneration++;
+        loadedAt = Time.unscaledTime;
+        // Timed work of the older level ends here.
+        progressTween?.Kill();
+        progressTween = null;
+        wonStep = 0;
         refilledThisLoad = false;
         AdsController.LevelCount++;
         AdsController.CheckShowAdsPlay(normalNative, collapNative);
@@ -76,6 +90,8 @@ public partial class MapController : SingletonBehaviour<MapController>
         if (uicon != null) uicon.canInteract = true;
         hinting = false;
         if (scr != null) scr.ResetErase();
+        // A load ends whatever held the old level: the chapter panel closes with it.
+        if (uicon != null) uicon.HideChapterPanel();
 
         if (curMap != null) Destroy(curMap.gameObject);
         curMap = null;
@@ -84,7 +100,7 @@ public partial class MapController : SingletonBehaviour<MapController>
         var template = FindMap(pref.CurrentMap, isChapter, chapter) ?? FallbackTemplate();
         if (template == null)
         {
-            if (uicon != null) uicon.playing = false;
+            if (uicon != null) uicon.Play.Clear();
             return;
         }
         var inst = Instantiate(template, objContain != null ? objContain.transform : null);
@@ -93,7 +109,7 @@ public partial class MapController : SingletonBehaviour<MapController>
         {
             Log.Error("Level template has no Map component: " + template.name);
             Destroy(inst);
-            if (uicon != null) uicon.playing = false;
+            if (uicon != null) uicon.Play.Clear();
             return;
         }
 
@@ -109,7 +125,7 @@ public partial class MapController : SingletonBehaviour<MapController>
         if (uicon != null) uicon.gamePopUpChangeTextLevel();
 
         if (Tick != null) Tick.SetActive(false);
-        if (uicon != null) uicon.playing = true;
+        if (uicon != null) uicon.Play.Begin();
         ResetBoxes(false, pref.isPlayStory);
         if (scratching != null) scratching.SetActive(!pref.isPlayStory);
     }

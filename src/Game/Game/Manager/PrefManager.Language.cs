@@ -64,8 +64,46 @@ public partial class PrefManager
         foreach (var row in table.ListMap)
         {
             if (row?.Level != null && string.Equals(row.Level, word, StringComparison.OrdinalIgnoreCase))
-                return row.Cell(GetLang()) ?? "";
+                return CellOrEnglish(row, languageData);
         }
+        if (word.Length > 0) ReportMissing(languageData, word, "has no row; the key is shown");
         return word;
     }
+
+    readonly HashSet<string> reportedMissing = new(StringComparer.OrdinalIgnoreCase);
+
+    // A blank cell would leave a blank on screen: the row's English text stands in (a level request's own English request).
+    string CellOrEnglish(MapLanguage row, LanguageData languageData)
+    {
+        int lang = GetLang();
+        var text = row.Cell(lang);
+        if (!string.IsNullOrWhiteSpace(text)) return text;
+        var english = row.English;
+        if (string.IsNullOrWhiteSpace(english))
+        {
+            ReportMissing(languageData, row.Level!, "has no text in " + LanguageLabel(lang) + " nor in English");
+            return text ?? "";
+        }
+        if (lang is not (int)LanguageName.English)
+            ReportMissing(languageData, row.Level!, "has no text in " + LanguageLabel(lang) + "; the English text is shown");
+        return english;
+    }
+
+    static string LanguageLabel(int lang) =>
+        lang is >= (int)LanguageName.Chinese and <= (int)LanguageName.Vietnamese ? ((LanguageName)lang).ToString() : nameof(LanguageName.English);
+
+    /// <summary>Logs a missing translation once per table and key for the run.</summary>
+    void ReportMissing(LanguageData table, string key, string what)
+    {
+        if (reportedMissing.Add(TableName(table) + "/" + key))
+            Log.Warning("Translation " + TableName(table) + " \"" + key + "\" " + what);
+    }
+
+    static string TableName(LanguageData table) => table switch
+    {
+        LanguageData.Lang => "Lang",
+        LanguageData.LangTitle => "LangTitle",
+        LanguageData.LangChap => "LangChap",
+        _ => "LangUI",
+    };
 }

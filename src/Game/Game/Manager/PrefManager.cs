@@ -73,13 +73,16 @@ public partial class PrefManager : SingletonBehaviour<PrefManager>
     public int CurListTier { get => GetCurListTier(); set => SetCurListTier(value); }
     public int Language { get => GetLang(); set => SetLang(value); }
 
-    int GetCurrentLevel() => Prefs.GetInt("CurrentLevel", 1);
+    // Beyond the level order a level plays from the random pool; the cap keeps one more win from overflowing.
+    const int LastLevel = int.MaxValue - 1;
+
+    int GetCurrentLevel() => SoundStored("CurrentLevel", 1, v => Math.Clamp(v, 1, LastLevel), "not a level");
     void SetCurrentLevel(int level) => Prefs.SetInt("CurrentLevel", level);
-    int GetCurrentMap() => Prefs.GetInt("CurrentMap", 1);
+    int GetCurrentMap() => SoundStored("CurrentMap", 1, v => Math.Max(v, 1), "not a map");
     void SetCurrentMap(int level) => Prefs.SetInt("CurrentMap", level);
     int GetCurListTier() => Prefs.GetInt("CurListTier", 0);
     void SetCurListTier(int level) => Prefs.SetInt("CurListTier", level);
-    int GetLang() => Prefs.GetInt("Lang", 0);
+    int GetLang() => SoundStored("Lang", 0, v => Enum.IsDefined((LanguageName)v) ? v : (int)LanguageName.English, "a language the game does not know");
     public void SetLang(int value) => Prefs.SetInt("Lang", value);
     string GetCurList => Prefs.GetString("GetCurList", "");
 
@@ -98,6 +101,18 @@ public partial class PrefManager : SingletonBehaviour<PrefManager>
             Log.Warning("Remote value " + key + " unavailable (" + e.Message + "); using the default");
             return "";
         }
+    }
+
+    // A stored number out of its range reads as the nearest sound one, which is stored back so it is told once.
+    static int SoundStored(string key, int absent, Func<int, int> sound, string what)
+    {
+        int stored = Prefs.GetInt(key, absent);
+        if (!Prefs.HasKey(key)) return stored;
+        int fixedValue = sound(stored);
+        if (fixedValue == stored) return stored;
+        Log.Error("Stored " + key + " " + stored.ToString(CultureInfo.InvariantCulture) + " is " + what + "; read as " + fixedValue.ToString(CultureInfo.InvariantCulture));
+        Prefs.SetInt(key, fixedValue);
+        return fixedValue;
     }
 
     /// <summary>The chapter record at position i of this run's chapter list; none outside the list.</summary>
@@ -136,11 +151,27 @@ public partial class PrefManager : SingletonBehaviour<PrefManager>
 
     protected override void Start()
     {
+        Prefs.ListenForNotices(TellPlayer);
+        listeningForNotices = true;
         Application.targetFrameRate = 60;
         AudioManager.instance?.PlayMusic(isCurGameNormal ? AudioNames.BG : AudioNames.Chrismas);
         FirebaseManager.OnFetchCompleted += LoadData;
         FirebaseManager.OnFetchFailed += LoadData;
     }
+
+    protected override void OnDestroy()
+    {
+        if (listeningForNotices && GameEngine.Current != null) Prefs.ListenForNotices(null);
+    }
+
+    bool listeningForNotices;
+
+    public const string ProgressNotReadMessage = "Saved progress could not be read. The game starts afresh.";
+    public const string ProgressNotSavedMessage = "Progress could not be saved. The game keeps trying.";
+
+    // The store says each of these once per run; the player hears it as a toast.
+    static void TellPlayer(PreferenceNotice notice)
+        => Orvane.Services.Toast.ShowToastUI(notice == PreferenceNotice.NotRead ? ProgressNotReadMessage : ProgressNotSavedMessage, 4f);
 
     /// <summary>Builds the level order, the chapter list and the chapter lists; once per run.</summary>
     public void LoadData()
@@ -153,7 +184,14 @@ public partial class PrefManager : SingletonBehaviour<PrefManager>
         chapterUnlocked = LoadChapterList("ChapterUnlocked", false);
         procChapter = LoadChapterList("Chapter", true);
         curProcChapter = LoadChapterList("CurrentChapter", false);
+        // A chapter's current step past its last one (an older build stopped inside a chapter's last win) is its start.
+        for (int i = 0; i < curProcChapter.Count; i++)
+            if (IsPastLastStep(i, curProcChapter[i])) curProcChapter[i] = 0;
     }
+
+    /// <summary>Whether a current-step progress lies at or past the chapter's last step, so it stands for a finished chapter.</summary>
+    public bool IsPastLastStep(int chapter, int progress) =>
+        chapter < maxChapter && NumToName(chapter) is { TotalLevel: > 0 } record && progress >= record.TotalLevel;
 
     public void GetLevelDes()
     {
@@ -216,7 +254,14 @@ public partial class PrefManager : SingletonBehaviour<PrefManager>
     }
 
     public void SaveChapterProcess() => Prefs.SetString("Chapter", Join(procChapter));
-    public void SaveCurrentChapterProcess() => Prefs.SetString("CurrentChapter", Join(curProcChapter));
+    /// <summary>Stores the current steps; a finished chapter is stored at its start, whenever the app stops after.</summary>
+    public void SaveCurrentChapterProcess()
+    {
+        var stored = new List<int>(curProcChapter);
+        for (int i = 0; i < stored.Count; i++)
+            if (IsPastLastStep(i, stored[i])) stored[i] = 0;
+        Prefs.SetString("CurrentChapter", Join(stored));
+    }
     public void SaveChapterUnlocked() => Prefs.SetString("ChapterUnlocked", Join(chapterUnlocked));
 
     void ClearData()

@@ -22,8 +22,18 @@ public class UIController : SingletonBehaviour<UIController>
     public TryAgainPop? againPop;
     public bool HideUI;
     public GameObject[] HUIHide = Array.Empty<GameObject>();
-    public bool playing;
-    public bool pausing;
+    /// <summary>Who holds play; <see cref="playing"/> and <see cref="pausing"/> read it.</summary>
+    public PlayGate Play { get; } = new();
+
+    /// <summary>A level is being played and nothing holds it.</summary>
+    public bool playing => Play.Playing;
+
+    /// <summary>A new-chapter notice holds the play.</summary>
+    public bool pausing
+    {
+        get => Play.IsHeld(PlayHold.Notice);
+        set => Play.Set(PlayHold.Notice, value);
+    }
     public bool firstOpen = true;
     public bool canInteract = true;
     public bool testMode;
@@ -34,6 +44,8 @@ public class UIController : SingletonBehaviour<UIController>
     public RewardChapterPop? rewardChapterPop;
     public Animator? animChapSetting;
     public GameObject? settChapPanel;
+    /// <summary>Covers the screen under the chapter settings panel while it is open.</summary>
+    public GameObject? settChapBlocker;
     public NotiChapPop? notiChapPop;
     public SpriteRenderer? erase;
     public Sprite?[] eraseSpr = Array.Empty<Sprite?>();
@@ -133,12 +145,15 @@ public class UIController : SingletonBehaviour<UIController>
 
     public void SwitchMenu(Popup popMenu)
     {
+        Play.Set(PlayHold.Menu, popMenu == Popup.MainMenu);
         mainMenu?.Show(popMenu == Popup.MainMenu);
         gamePlay?.Show(popMenu == Popup.GamePlay);
     }
 
     public virtual void SwitchPopup(Popup pop)
     {
+        Play.Set(PlayHold.Settings, pop == Popup.Setting);
+        Play.Set(PlayHold.Popup, pop is Popup.Chapter or Popup.Reward or Popup.NotiChap);
         setting?.Show(pop == Popup.Setting);
         ChapterPopup?.Show(pop == Popup.Chapter);
         rewardChapterPop?.Show(pop == Popup.Reward);
@@ -152,15 +167,11 @@ public class UIController : SingletonBehaviour<UIController>
     public void OpenSetting()
     {
         if (!canInteract) return;
-        setting?.RememberPlaying(playing);
-        playing = false;
         Pref.PlayBtn();
         if (mapCon != null && mapCon.isChapterMode)
         {
             animChapSetting?.Play("SettChapter");
-            CancelPanelHide();
-            if (settChapPanel != null) settChapPanel.SetActive(false);
-            SettingOpen = false;
+            HideChapterPanel();
         }
         SwitchPopup(Popup.Setting);
     }
@@ -173,17 +184,18 @@ public class UIController : SingletonBehaviour<UIController>
             return;
         }
         if (!canInteract) return;
-        playing = false;
+        Play.Hold(PlayHold.ChapterPanel);
         Pref.PlayBtn();
         CancelPanelHide();
         if (settChapPanel != null) settChapPanel.SetActive(true);
+        if (settChapBlocker != null) settChapBlocker.SetActive(true);
         animChapSetting?.SetTrigger("Open");
         SettingOpen = true;
     }
 
     public void CloseSettingChap(bool outChap)
     {
-        playing = !outChap;
+        Play.Release(PlayHold.ChapterPanel);
         if (Pref.isPlayStory)
         {
             if (mapCon != null)
@@ -196,6 +208,7 @@ public class UIController : SingletonBehaviour<UIController>
         Pref.PlayBtn();
         animChapSetting?.SetTrigger("Close");
         CancelPanelHide();
+        if (settChapBlocker != null) settChapBlocker.SetActive(false);
         hidePanel = StartCoroutine(HidePanelLater());
         if (outChap)
         {
@@ -204,6 +217,16 @@ public class UIController : SingletonBehaviour<UIController>
             SwitchPopup(Popup.Chapter);
         }
         SettingOpen = false;
+    }
+
+    /// <summary>Closes the chapter settings panel at once, without sound or events: a load or the settings took over.</summary>
+    public void HideChapterPanel()
+    {
+        CancelPanelHide();
+        if (settChapPanel != null && settChapPanel.activeSelf) settChapPanel.SetActive(false);
+        if (settChapBlocker != null && settChapBlocker.activeSelf) settChapBlocker.SetActive(false);
+        SettingOpen = false;
+        Play.Release(PlayHold.ChapterPanel);
     }
 
     IEnumerator HidePanelLater()
@@ -223,7 +246,6 @@ public class UIController : SingletonBehaviour<UIController>
     public void OpenChapter()
     {
         if (!canInteract) return;
-        playing = false;
         SwitchPopup(Popup.Chapter);
     }
 
@@ -293,7 +315,8 @@ public class UIController : SingletonBehaviour<UIController>
         if (win && map.isChapterMode)
         {
             int c = map.curChapter;
-            winLevel = pref.curProcChapter[c];
+            // The win already stored the step; a finished chapter is back at its start.
+            winLevel = map.wonStep;
             var record = pref.NumToName(c);
             if (record != null && winLevel == record.TotalLevel)
             {

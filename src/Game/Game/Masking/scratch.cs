@@ -41,8 +41,6 @@ public class scratch : MonoBehaviour
     public Collider2D? hit;
 
     const float MinMoveSq = 9.99999944e-11f;
-    static readonly int[] HintPressMaps = { 31, 35, 46, 49, 55, 60, 64, 133, 161 };
-    static readonly int[] HintColourMaps = { 10, 31, 45, 50 };
 
     static scratch() { GameEngine.RegisterStaticReset(() => moving = false); }
 
@@ -76,6 +74,8 @@ public class scratch : MonoBehaviour
     bool GateOpen()
     {
         if (uicon == null || !uicon.playing || uicon.pausing) return false;
+        // The services screens block the buttons beneath them; the brush must not reach the level either.
+        if (Orvane.Services.ServicesManager.instance is { } services && services && services.OverlayShown) return false;
         if (map != null && map.activePhysicMap) return false;
         var pref = PrefManager.instance;
         return pref == null || pref.CurrentMode == GameMode.Normal;
@@ -105,9 +105,9 @@ public class scratch : MonoBehaviour
             extraErase.transform.position = new Vector3(finger, 0);
             extraErase.SetActive(true);
         }
-        if (map!.hinting && (cur.PhysicalMap || Array.IndexOf(HintPressMaps, cur.no) >= 0))
+        if (map!.hinting && (cur.PhysicalMap || MapRules.In(MapRules.HintAnsweredByPress, cur.no)))
         {
-            bool colour = Array.IndexOf(HintColourMaps, cur.no) >= 0;
+            bool colour = MapRules.In(MapRules.HintColourBackOnPress, cur.no);
             foreach (var part in cur.partHint)
             {
                 if (part == null) continue;

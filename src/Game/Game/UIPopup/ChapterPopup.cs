@@ -59,7 +59,6 @@ public class ChapterPopup : ControlUI
     public void ChoosedChapter()
     {
         if (uicon == null) return;
-        uicon.playing = true;
         uicon.pausing = false;
         Pref.PlayBtn();
         uicon.SwitchPopup(Popup.None);
@@ -69,7 +68,6 @@ public class ChapterPopup : ControlUI
     {
         var pref = Pref;
         FirebaseManager.TrackEvent("CLOSE_CHAPTER_TO_LEVEL_" + pref.CurrentLevel);
-        if (uicon != null) uicon.playing = true;
         pref.PlayBtn();
         map?.LoadMap(false, 0, false, false, false);
         if (uicon == null) return;

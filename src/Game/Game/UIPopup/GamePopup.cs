@@ -33,6 +33,9 @@ public class GamePopup : ControlUI
     public Color special = Color.white;
     public bool ReloadMap;
 
+    /// <summary>How long after a load the replay buttons ignore presses: the time a player needs to see the new level.</summary>
+    public const float ReplayGuardSeconds = 0.4f;
+
     static PrefManager Pref => PrefManager.instance!;
     Sprite? choose1spr => mapCon?.curMap?.choose1;
     Sprite? choose2spr => mapCon?.curMap?.choose2;
@@ -52,13 +55,14 @@ public class GamePopup : ControlUI
         {
             Pref.PlayBtn();
             if (uicon == null || !uicon.canInteract) return;
-            uicon.playing = false;
             uicon.SwitchPopup(Popup.Chapter);
         });
         settingChapter?.onClick.AddListener(() => uicon?.OpenSettingChap());
         foreach (var b in resetBtn)
             b?.onClick.AddListener(() =>
             {
+                // Presses that land before the reloaded level can be seen count as the press that reloaded it.
+                if (mapCon != null && Time.unscaledTime - mapCon.loadedAt < ReplayGuardSeconds) return;
                 Pref.PlayBtn();
                 uicon?.ResetLevel(false);
             });
@@ -90,6 +94,8 @@ public class GamePopup : ControlUI
         if (ui == null || map == null) return;
         // A press while a hint is showing would charge again and start a second blink.
         if (!ui.playing || !ui.canInteract || scratch.moving || Pref.GameType == GamePlay.Story || map.hinting) return;
+        // A template without hint parts has nothing to show; the button is hidden on it.
+        if (!map.HasHint) return;
         Pref.PlayBtn();
         if (AdsController.hasReward(AdKeys.REWARD_HINT))
         {
@@ -114,7 +120,9 @@ public class GamePopup : ControlUI
         bool configured = AdsController.hasReward(AdKeys.REWARD_HINT);
         int stock = uicon?.Hint ?? 0;
         foreach (var o in adHintContain) if (o != null) o.SetActive(configured);
-        foreach (var o in adsHint) if (o != null) o.SetActive(stock <= 0);
+        // The watch-an-ad mark only where a hint costs an ad: on the free path it would promise a price that is never asked.
+        bool costsAd = configured && !(uicon != null && uicon.testMode) && stock <= 0;
+        foreach (var o in adsHint) if (o != null) o.SetActive(costsAd);
         foreach (var o in countHint)
         {
             if (o == null) continue;
@@ -173,10 +181,11 @@ public class GamePopup : ControlUI
     {
         var pref = Pref;
         bool chapter = mapCon != null && mapCon.isChapterMode;
+        bool hasHint = mapCon != null && mapCon.HasHint;
         if (gp == GamePlay.Special)
         {
             SetActive(At(hints, 0), false);
-            SetActive(At(hints, 1), reloadMap);
+            SetActive(At(hints, 1), reloadMap && hasHint);
             SetActive(At(levelReq, 0), false);
             SetActive(At(settings, 0), false);
             SetActive(At(settings, 3), reloadMap && fromNoti);
@@ -184,7 +193,7 @@ public class GamePopup : ControlUI
         }
         else
         {
-            SetActive(At(hints, 0), gp == GamePlay.KAV && reloadMap && pref.CurrentLevel >= 4 && pref.GameType != GamePlay.Story);
+            SetActive(At(hints, 0), gp == GamePlay.KAV && reloadMap && pref.CurrentLevel >= 4 && pref.GameType != GamePlay.Story && hasHint);
             SetActive(At(hints, 1), false);
             SetActive(At(levelReq, 0), true);
             SetActive(At(settings, 0), reloadMap && !chapter);

@@ -21,7 +21,6 @@ public class MainPopup : ControlUI
         if (!value) return;
         var pref = PrefManager.instance!;
         pref.CurrentMode = GameMode.None;
-        if (uicon != null) uicon.playing = false;
         if (levelCurrent != null) levelCurrent.text = "Level " + pref.CurrentLevel;
     }
 

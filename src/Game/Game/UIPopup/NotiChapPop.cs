@@ -98,11 +98,7 @@ public class NotiChapPop : ControlUI
     {
         var pref = Pref;
         if (map != null) map.isShowNoti = false;
-        if (uicon != null)
-        {
-            uicon.playing = true;
-            uicon.pausing = false;
-        }
+        if (uicon != null) uicon.pausing = false;
         if (curChapterShow < pref.chapterUnlocked.Count) pref.chapterUnlocked[curChapterShow] = 2;
         pref.SaveChapterUnlocked();
         pref.PlayBtn();
@@ -127,7 +123,6 @@ public class NotiChapPop : ControlUI
     {
         if (map != null) map.isShowNoti = false;
         if (uicon == null) return;
-        uicon.playing = true;
         uicon.pausing = false;
         uicon.SwitchPopup(Popup.None);
     }

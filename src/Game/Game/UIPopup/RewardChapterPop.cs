@@ -58,7 +58,6 @@ public class RewardChapterPop : ControlUI
     void Take(int hints)
     {
         if (uicon == null) return;
-        uicon.playing = false;
         Pref.PlayBtn();
         uicon.Hint += hints;
         uicon.CheckHintCount();
@@ -72,7 +71,6 @@ public class RewardChapterPop : ControlUI
         AdsController.ShowInterNext(false, uicon?.nativeAdFull, () =>
         {
             if (uicon == null) return;
-            uicon.playing = false;
             Pref.PlayBtn();
             uicon.Hint += 1;
             uicon.CheckHintCount();

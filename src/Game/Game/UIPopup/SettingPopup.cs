@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Web;
 using Erasewise.Engine;
 using Erasewise.Engine.UI;
 using Orvane.Services;
@@ -19,11 +18,8 @@ public class SettingPopup : ControlUI
     public Text? version;
     public NativeAdContent? nativeAd;
     public NativeAdContent? normalNative, collapNative;
-    /// <summary>The maker's feedback mail address.</summary>
-    public string feedbackMail = "";
-
-    // The input gate as it stood when the popup opened; closing puts it back instead of forcing play on.
-    bool? playingAtOpen;
+    /// <summary>The maker's feedback mail address: the services host's contact setting.</summary>
+    public string feedbackMail => FeedbackMail.Address;
 
     static PrefManager Pref => PrefManager.instance!;
 
@@ -58,9 +54,6 @@ public class SettingPopup : ControlUI
         if (g != null) g.color = on ? On : Off;
     }
 
-    /// <summary>Called by the controller just before it opens the popup and clears the gate.</summary>
-    public void RememberPlaying(bool playing) => playingAtOpen = playing;
-
     public override void Show(bool value)
     {
         base.Show(value);
@@ -76,8 +69,7 @@ public class SettingPopup : ControlUI
 
     void CloseSetting()
     {
-        if (uicon != null) uicon.playing = playingAtOpen ?? true;
-        playingAtOpen = null;
+        // Hiding the popup releases its hold: play resumes if nothing else holds the level.
         Pref.PlayBtn();
         uicon?.SwitchPopup(Popup.None);
         AdsController.CheckShowAdsPlay(normalNative, collapNative);
@@ -86,14 +78,10 @@ public class SettingPopup : ControlUI
     public void SendEmail()
     {
         Rating.OutFromRate = true;
-        Application.OpenURL(MailLink(feedbackMail, Application.productName));
+        Application.OpenURL(FeedbackMail.Link(feedbackMail, Application.productName));
     }
 
-    internal static string MailLink(string address, string product) =>
-        "mailto:" + address + "?subject=" + MyEscapeURL("Feedback about " + product)
-        + "&body=" + MyEscapeURL("Tell us the problems that you are facing?");
-
-    static string MyEscapeURL(string url) => HttpUtility.UrlEncode(url).Replace("+", "%20");
+    static string MyEscapeURL(string url) => FeedbackMail.Escape(url);
 
     void OpenLanguage()
     {
@@ -105,7 +93,6 @@ public class SettingPopup : ControlUI
     public void OpenMainMenu()
     {
         Pref.PlayBtn();
-        playingAtOpen = null;
         uicon?.SwitchMenu(Popup.MainMenu);
         uicon?.SwitchPopup(Popup.None);
     }

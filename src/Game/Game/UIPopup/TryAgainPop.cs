@@ -8,7 +8,11 @@ public class TryAgainPop : ControlUI
 {
     public Text? countDownTxt;
     public Slider? slider;
-    public static float timeWaiting = 5;
+    /// <summary>Length of the countdown in seconds.</summary>
+    public const float DefaultTimeWaiting = 5;
+    public static float timeWaiting = DefaultTimeWaiting;
+
+    static TryAgainPop() => GameEngine.RegisterStaticReset(() => timeWaiting = DefaultTimeWaiting);
     public Button? reviceBtn;
     public event Action? CountDownFinish;
     public event Action? ReviceAction;

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Erasewise.Engine.Destructible;
+using Erasewise.Engine.Hosting;
+using static Erasewise.Engine.Tests.Destructible.BitmapFixtures;
+
+namespace Erasewise.Engine.Tests.Destructible;
+
+/// <summary>What a cut may skip: the search for pieces when its disc cannot split one, and the upload of untouched pixels.</summary>
+public class CutCostTests
+{
+    public static TheoryData<string, float, float, float, bool> Bites => new()
+    {
+        // name, centre x, centre y, radius, may split
+        { "bite from the top edge", 20, 0, 5, false },
+        { "hole in the middle", 20, 10, 4, false },
+        { "through the bar", 20, 10, 12, true },
+        { "outside the picture", 80, 80, 5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bites))]
+    public void Split_check_sees_a_split_in_the_window_of_the_disc(string name, float x, float y, float r, bool split)
+    {
+        var bm = Solid(40, 20);
+        var rect = bm.ClearDisc(x, y, r, 127, out _);
+        Assert.Equal(split, !rect.IsEmpty && new SplitCheck().MaySplit(bm, 127, rect));
+        Assert.True(split || new PieceFinder().Find(bm, 127).Count <= 1, name);
+    }
+
+    [Fact]
+    public void A_disc_that_closes_a_channel_or_cuts_off_an_island_in_its_window_may_split()
+    {
+        // The channel is open to the last row; the bite closes it from the left edge of the window.
+        var channel = FromRows(
+            "####.####",
+            "####.####",
+            "####.####",
+            "#########",
+            "#########");
+        var rect = channel.ClearDisc(4.5f, 4f, 1.2f, 127, out _);
+        Assert.True(new SplitCheck().MaySplit(channel, 127, rect));
+        Assert.Equal(2, new PieceFinder().Find(channel, 127).Count);
+
+        // An island left inside the window, joined to the rest only through the cleared pixels.
+        var ring = Solid(30, 30);
+        for (int y = 0; y < 30; y++)
+            for (int x = 0; x < 30; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(15));
+                if (d is > 3 and < 6) ring[x, y] = 0;
+            }
+        for (int y = 9; y <= 11; y++) ring[15, y] = 255; // the bridge from the island to the rest
+        rect = ring.ClearDisc(15.5f, 10.5f, 0.6f, 127, out _);
+        Assert.True(new SplitCheck().MaySplit(ring, 127, rect));
+        Assert.Equal(2, new PieceFinder().Find(ring, 127).Count);
+    }
+
+    [Fact]
+    public void Random_bites_the_check_lets_through_never_split_a_piece()
+    {
+        var rng = new Random(5);
+        var finder = new PieceFinder();
+        var check = new SplitCheck();
+        int skipped = 0, trials = 0;
+        for (int round = 0; round < 40; round++)
+        {
+            var bm = Solid(64, 24);
+            for (int cut = 0; cut < 60 && finder.Find(bm, 127).Count == 1; cut++)
+            {
+                var rect = bm.ClearDisc(rng.NextSingle() * 64, rng.NextSingle() * 24, 1 + rng.NextSingle() * 5, 127, out int cleared);
+                if (cleared == 0) continue;
+                trials++;
+                if (check.MaySplit(bm, 127, rect)) continue;
+                skipped++;
+                Assert.True(finder.Find(bm, 127).Count <= 1, $"round {round}, cut {cut}: the check missed a split");
+            }
+        }
+        Assert.True(skipped > trials / 2, $"most bites of one piece cannot split it ({skipped} of {trials})");
+    }
+
+    [Fact]
+    public void Bites_that_cannot_split_keep_the_pixel_count_and_the_collider_in_step_with_the_picture()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("plank");
+        var tex = Texture2D.Solid(200, 40, Color.white);
+        go.AddComponent<SpriteRenderer>().sprite = Sprite.Create(tex, new Rect(0, 0, 200, 40), new Vector2(0.5f, 0.5f), 50f);
+        var ds = go.AddComponent<DestructibleSprite>();
+        go.AddComponent<DestructibleSplitter>();
+        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        var col = go.AddComponent<DestructibleCollider>();
+        // A first cut splits nothing but lets the splitter learn the picture is one piece.
+        ds.Cut(new Vector2(-2f, 0.4f), 0.1f);
+        for (int i = 0; i < 12; i++)
+        {
+            ds.Cut(new Vector2(-1.5f + i * 0.25f, 0.4f), 0.15f);
+            Assert.Equal(ds.Alpha!.CountAbove(ds.alphaThreshold), ds.SolidPixelCount);
+        }
+        // Points under the bites are free, the rest of the plank still collides.
+        Assert.False(col.OverlapPoint(new Vector2(0f, 0.38f)));
+        Assert.True(col.OverlapPoint(new Vector2(0f, -0.3f)));
+        // A cut right through still splits.
+        for (float y = -0.4f; y <= 0.4f; y += 0.1f) ds.Cut(new Vector2(1f, y), 0.08f);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<DestructibleSprite>().Count(d => d));
+    }
+
+    [Fact]
+    public void A_cut_marks_only_its_disc_changed_and_a_texture_counts_changes_from_its_last_upload()
+    {
+        var t = new Texture2D(100, 50);
+        t.MarkUploaded();
+        t.Apply(10, 5, 4, 4);
+        t.Apply(30, 20, 2, 3);
+        Assert.True(t.ChangedSince(t.version - 2, out var r));
+        Assert.Equal((10, 5, 22, 18), r);
+        Assert.False(t.ChangedSince(t.version - 3, out _)); // an older copy must take it all
+        t.MarkUploaded();
+        Assert.False(t.ChangedSince(t.version, out _));
+        t.Apply(98, 48, 10, 10); // clipped to the picture
+        Assert.True(t.ChangedSince(t.version - 1, out r));
+        Assert.Equal((98, 48, 2, 2), r);
+        t.Apply();
+        Assert.True(t.ChangedSince(t.version - 2, out r));
+        Assert.Equal((0, 0, 100, 50), r);
+    }
+}

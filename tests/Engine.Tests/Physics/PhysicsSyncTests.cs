@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Erasewise.Engine.Hosting;
+using Erasewise.Engine.Physics;
+using static Erasewise.Engine.Tests.Physics.PhysicsScene;
+
+namespace Erasewise.Engine.Tests.Physics;
+
+/// <summary>The sync before steps and queries applies what changed and walks nothing when nothing did.</summary>
+public class PhysicsSyncTests
+{
+    private static PhysicsSystem Sys(HeadlessHost host) => host.Engine.GetSystem<PhysicsSystem>()!;
+
+    public static TheoryData<string> Changes => new() { "move", "resize", "layer", "disable", "new collider" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Queries_walk_nothing_until_something_changes_and_then_see_the_change(string change)
+    {
+        using var host = new HeadlessHost();
+        var a = Box("a", new Vector2(0, 0), new Vector2(1, 1), layer: 0);
+        for (int i = 0; i < 20; i++) Box("cell" + i, new Vector2(-10 + i, 5), new Vector2(0.5f, 0.5f), trigger: true);
+        host.RunFrames(3);
+        var sys = Sys(host);
+        Assert.Same(a.GetComponent<Collider2D>(), Physics2D.OverlapPoint(Vector2.Zero));
+        int walks = sys.FullSyncs;
+        for (int i = 0; i < 5; i++) Physics2D.OverlapCircleAll(new Vector2(0.2f, 0), 0.1f);
+        Assert.Equal(walks, sys.FullSyncs);
+
+        var probe = new Vector2(3.4f, 0);
+        switch (change)
+        {
+            case "move": a.transform.position = new Vector3(3, 0, 0); break;
+            case "resize": a.GetComponent<BoxCollider2D>()!.size = new Vector2(8, 1); break;
+            case "layer": a.layer = 6; probe = Vector2.Zero; break;
+            case "disable": a.GetComponent<BoxCollider2D>()!.enabled = false; probe = Vector2.Zero; break;
+            case "new collider": Box("b", new Vector2(3.3f, 0), new Vector2(0.5f, 0.5f)); break;
+        }
+        var found = Physics2D.OverlapPoint(probe, 1 << 0);
+        Assert.Equal(walks + 1, sys.FullSyncs);
+        if (change is "layer" or "disable") Assert.Null(found);
+        else Assert.NotNull(found);
+        Physics2D.OverlapPoint(probe, 1 << 0);
+        Assert.Equal(walks + 1, sys.FullSyncs);
+    }
+
+    [Fact]
+    public void Steps_of_a_resting_world_walk_nothing_and_a_moved_transform_still_teleports_its_body()
+    {
+        using var host = new HeadlessHost();
+        Box("ground", new Vector2(0, 0), new Vector2(10, 1));
+        var crate = Box("crate", new Vector2(0, 1.6f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        host.RunSeconds(3);
+        var sys = Sys(host);
+        int walks = sys.FullSyncs;
+        host.RunSeconds(1);
+        Assert.Equal(walks, sys.FullSyncs);
+        crate.transform.position = new Vector3(2, 5, 0);
+        host.RunFrames(1);
+        Assert.True(Pos(crate).Y > 4.5f, $"the crate was teleported up: {Pos(crate)}");
+        host.RunSeconds(3);
+        Assert.InRange(Pos(crate).Y, 0.95f, 1.05f);
+        Assert.InRange(Pos(crate).X, 1.95f, 2.05f);
+    }
+
+    [Fact]
+    public void A_new_body_rebuilds_only_the_colliders_below_it()
+    {
+        using var host = new HeadlessHost();
+        var cells = Enumerable.Range(0, 30).Select(i => Box("cell" + i, new Vector2(i * 0.6f, 5), new Vector2(0.5f, 0.5f), trigger: true)).ToList();
+        var piece = new GameObject("piece");
+        var child = Box("part", new Vector2(0, -3), new Vector2(1, 1));
+        child.transform.SetParent(piece.transform, true);
+        host.RunFrames(2);
+        var before = cells.Select(c => c.GetComponent<Collider2D>()!.shape!.Fixtures[0]).ToList();
+        var childFixture = child.GetComponent<Collider2D>()!.shape!.Fixtures[0];
+
+        var rb = piece.AddComponent<Rigidbody2D>();
+        Physics2D.SyncTransforms();
+        Assert.Equal(before, cells.Select(c => c.GetComponent<Collider2D>()!.shape!.Fixtures[0]));
+        var childShape = child.GetComponent<Collider2D>()!.shape!;
+        Assert.NotSame(childFixture, childShape.Fixtures[0]);
+        Assert.Same(rb.body, childShape.Body);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (WeakReference Shape, GameObject Zone) PairedZone(GameObject cell, bool handled)
+    {
+        var zone = Box("zone", new Vector2(0, 0), new Vector2(2, 2), trigger: true);
+        if (handled) cell.AddComponent<HookRecorder>();
+        return (new WeakReference(zone.GetComponent<Collider2D>()!.shape), zone);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_removed_shape_is_released_at_once_unless_an_exit_is_owed_to_a_hook(bool handled)
+    {
+        using var host = new HeadlessHost();
+        var cell = Box("cell", new Vector2(0.5f, 0), new Vector2(1, 1), trigger: true);
+        var (shape, zone) = PairedZone(cell, handled);
+        host.RunFrames(3);
+        Assert.Equal(handled ? new[] { "trigger enter zone" } : Array.Empty<string>(), cell.GetComponent<HookRecorder>()?.Lines.ToArray() ?? Array.Empty<string>());
+        zone.SetActive(false); // the collider leaves the world; no step runs after it
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // An exit owed to a hook keeps the shape until the next step delivers it; otherwise nothing holds it.
+        Assert.Equal(handled, shape.IsAlive);
+        host.RunFrames(3);
+        if (handled) Assert.Equal(new[] { "trigger enter zone", "trigger exit zone" }, cell.GetComponent<HookRecorder>()!.Lines);
+    }
+}
