@@ -66,26 +66,8 @@ public sealed class AdWindowTests : IDisposable
         }
         Erasewise.Engine.Font.Default = WindowHost.DefaultFont();
         var renderer = new FrameRenderer(kit.Host.Engine);
-        var box = Letterbox.For(540, 960);
-        Raylib_cs.Image img = default;
-        try
-        {
-            for (int i = 0; i < 2; i++) // the first frame loads the glyphs the texts need
-            {
-                renderer.Prepare(box);
-                var rt = Raylib.LoadRenderTexture(540, 960);
-                Raylib.BeginTextureMode(rt);
-                renderer.DrawScreen(box);
-                presenter.Draw(box, renderer.Text);
-                Raylib.EndTextureMode();
-                if (i == 1)
-                {
-                    img = Raylib.LoadImageFromTexture(rt.Texture);
-                    Raylib.ImageFlipVertical(ref img);
-                }
-                Raylib.UnloadRenderTexture(rt);
-            }
-        }
+        Raylib_cs.Image img;
+        try { img = OffscreenFrame.Render(renderer, presenter, 540, 960); }
         finally { renderer.Dispose(); }
         if (Environment.GetEnvironmentVariable("ERASEWISE_SHOT_DIR") is { Length: > 0 } dir)
             Raylib.ExportImage(img, Path.Combine(dir, name + ".png"));
