@@ -134,7 +134,7 @@ public sealed class WindowHost : IDisposable
         bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
         if (pressed) pressStartedOnScreen = box.Contains(mouse);
         // Ads over the game take their presses; a modal one takes them all.
-        bool adsTake = ads != null && ads.Pointer(new Vector2(p.X, Screen.LogicalHeight - p.Y), pressed && pressStartedOnScreen, down);
+        bool adsTake = ads != null && ads.Pointer(new Vector2(p.X, Screen.height - p.Y), pressed && pressStartedOnScreen, down);
         engine.Input.Feed(p, down && pressStartedOnScreen && !adsTake);
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) engine.Input.FeedScroll(wheel);

@@ -14,7 +14,7 @@ internal static class AdLayout
     }
 
     static float ScreenW => Screen.LogicalWidth;
-    static float ScreenH => Screen.LogicalHeight;
+    static float ScreenH => Screen.height;
 
     /// <summary>The strip of a banner at its anchor: its adaptive height, or the taller expanded form of a collapsible one.</summary>
     public static Box Banner(StandInBannerView b)

@@ -41,7 +41,7 @@ public sealed class DesktopAdsClient : StandInAdsClient
     }
 
     protected override int ScreenWidthDp() => (int)Math.Round(Screen.LogicalWidth / Density);
-    protected override int ScreenHeightDp() => (int)Math.Round(Screen.LogicalHeight / Density);
+    protected override int ScreenHeightDp() => (int)Math.Round(Screen.height / Density);
 
     /// <summary>Logical pixels per dp, from the device's dpi.</summary>
     public static float Density => (GameEngine.Current?.Options.Dpi ?? 420f) / 160f;
