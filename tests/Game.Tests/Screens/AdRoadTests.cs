@@ -115,6 +115,42 @@ public sealed class AdRoadTests : IDisposable
     }
 
     [Fact]
+    public void A_chapter_played_to_its_end_gives_two_hints_for_a_watched_ad()
+    {
+        Open(p => p.SetString("ChapterUnlocked", "1,0,0"));
+        kit.Tap(kit.Hud.chapterBtn!);
+        kit.Host.RunFrames(2);
+        kit.Tap(kit.Ui.ChapterPopup!.listChapter[0].playBtn[1]!);
+        Assert.True(kit.Map.isChapterMode);
+        for (int step = 1; step <= 5; step++)
+        {
+            Assert.Equal("Level " + step, kit.Hud.level!.text);
+            kit.Win();
+            if (step == 5) break;
+            kit.Tap(kit.Ui.winPanel!.nextLevel!);
+            // The shipped cadence brings an interstitial on some of these: the player sits through it.
+            if (ads.FullScreenAds("inter/next").FirstOrDefault(a => a.Used && !a.IsDestroyed && !a.IsOpen) is { } inter)
+            {
+                inter.SimulateOpen();
+                kit.Host.RunFrames(2);
+                inter.SimulateClose();
+                kit.Host.RunFrames(3);
+            }
+        }
+        var reward = kit.Ui.rewardChapterPop!;
+        Assert.True(reward.gameObject.activeSelf);
+        Assert.True(reward.gameObject.activeSelf);
+        kit.Host.RunFrames(2);
+        int hints = kit.Ui.Hint;
+        kit.Tap(reward.rewardBtn!);
+        Assert.Contains("Show Rewarded reward/REWARD_X2HINT", ads.Calls);
+        Watch("reward/REWARD_X2HINT", earn: true);
+        Assert.Equal(hints + 2, kit.Ui.Hint);
+        Assert.False(reward.gameObject.activeSelf);
+        Assert.Contains("CLICK_BTN_REWARD_X2", kit.Events);
+    }
+
+    [Fact]
     public void Next_after_a_won_level_shows_the_due_interstitial_and_loads_the_next_level_only_when_it_closed()
     {
         Open(interDistance: 1);
