@@ -137,22 +137,7 @@ public sealed class AdPresenterTests : IDisposable
             host.RunSeconds(0.3f);
 
             var box = Letterbox.For(540, 960);
-            Image img = default;
-            for (int i = 0; i < 2; i++) // the first frame loads the glyphs the texts need
-            {
-                renderer.Prepare(box);
-                var rt = Raylib.LoadRenderTexture(540, 960);
-                Raylib.BeginTextureMode(rt);
-                renderer.DrawScreen(box);
-                presenter.Draw(box, renderer.Text);
-                Raylib.EndTextureMode();
-                if (i == 1)
-                {
-                    img = Raylib.LoadImageFromTexture(rt.Texture);
-                    Raylib.ImageFlipVertical(ref img);
-                }
-                Raylib.UnloadRenderTexture(rt);
-            }
+            var img = OffscreenFrame.Render(renderer, presenter, 540, 960);
             if (Environment.GetEnvironmentVariable("ERASEWISE_SHOT_DIR") is { Length: > 0 } dir)
                 Raylib.ExportImage(img, Path.Combine(dir, "ad-stage.png"));
 
