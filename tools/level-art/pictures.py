@@ -1791,6 +1791,7 @@ def picture_of(rel, o):
     d = o.get("destructible")
     ppu = d.get("pixelsPerUnit", PPU) if d else PPU
     fn = o.pop("_draw", None) or look(rel, o)
+    if fn is backdrop and not d: ppu = PPU / 4   # a plain gradient: a quarter of the pixels looks the same, decodes faster
     free = not d and "collider" not in o   # a box collider without a size takes the picture's
     if free and hasattr(fn, "box"):
         # A character drawn past its object's box (ears, whiskers); the box only ever grows.
