@@ -83,10 +83,12 @@ internal sealed class TextDrawer : IDisposable
         var key = (font, text, size, minSize, boxWidth, boxHeight, wrap, lineSpacing);
         if (fits.TryGetValue(key, out var fitted)) return fitted;
         if (fits.Count > 4096) fits.Clear();
-        fitted = TextFit.Fit((s, w) => Layout(font, text, s, w, lineSpacing), size, minSize, boxWidth, boxHeight, wrap);
-        fits[key] = fitted;
-        return fitted;
+        return fits[key] = FitNow(font, text, size, minSize, boxWidth, boxHeight, wrap, lineSpacing);
     }
+
+    // Apart from the lookup, so a remembered fit allocates no closure.
+    FittedText FitNow(ChainFont font, string text, float size, float minSize, float boxWidth, float boxHeight, bool wrap, float lineSpacing) =>
+        TextFit.Fit((s, w) => Layout(font, text, s, w, lineSpacing), size, minSize, boxWidth, boxHeight, wrap);
 
     /// <summary>Draws a laid-out text in a box (logical pixels, top-left origin) placed into the target by <paramref name="toTarget"/>.</summary>
     public void Draw(ChainFont font, TextLayout layout, float size, Vector2 boxTopLeft, Vector2 boxSize,

@@ -124,9 +124,35 @@ namespace Orvane.Services.Advertisement
             view.OnAdFullScreenContentClosed += () => Log.Info(ADMOB_LABEL + "full screen content closed.");
         }
 
-        public override void ShowAd() => throw new NotImplementedException("Banner show is not built yet");
+        public override void ShowAd()
+        {
+            if (!IsAvailable()) return;
+            bannerAd!.Show();
+            isShowing = true;
+        }
 
-        public override void HideAd() => throw new NotImplementedException("Banner hide is not built yet");
+        /// <summary>
+        /// Takes the banner off the screen. Without auto-reload its view is destroyed and forgotten; a collapsible
+        /// auto-reload banner is hidden at once and queued for a fresh load; any other is only hidden.
+        /// </summary>
+        public override void HideAd()
+        {
+            if (bannerAd == null || !isShowing) return;
+            if (!autoReload)
+            {
+                bannerAd.Hide();
+                bannerAd.Destroy();
+                bannerAd = null;
+                isLoaded = false;
+            }
+            else if (isCollapsible)
+            {
+                bannerAd.Hide();
+                this.RequestLoadAd();
+            }
+            else bannerAd.Hide();
+            isShowing = false;
+        }
 
         public override void DestroyAd()
         {
@@ -141,5 +167,31 @@ namespace Orvane.Services.Advertisement
         }
 
         public override bool IsAvailable() => bannerAd != null && isLoaded && !AdsUtilities.NoAds;
+    }
+
+    /// <summary>A banner variant of another network; no request creates it.</summary>
+    [Serializable]
+    public class BannerAdApplovin : BannerAd
+    {
+        const string NotBuilt = "Banner ads of this network are not built";
+        public override void LoadAd() => throw new NotImplementedException(NotBuilt);
+        public override void ShowAd() => throw new NotImplementedException(NotBuilt);
+        public override void DestroyAd() => throw new NotImplementedException(NotBuilt);
+        public override bool IsAvailable() => throw new NotImplementedException(NotBuilt);
+        public override void LoadAndShowAd() => throw new NotImplementedException(NotBuilt);
+        public override void HideAd() => throw new NotImplementedException(NotBuilt);
+    }
+
+    /// <summary>A banner variant of another network that keeps its request's collapsible flag; no request creates it.</summary>
+    [Serializable]
+    public class BannerAdIronSource : BannerAdApplovin
+    {
+        public int retryAttempt;
+
+        protected override void SetAdInfo(AdRequestInfo request)
+        {
+            base.SetAdInfo(request);
+            isCollapsible = ((BannerAdRequest)request).isCollapsible;
+        }
     }
 }

@@ -172,7 +172,8 @@ public static class GameSceneBuilder
         hud.adsHint = adsHint.ToArray();
         hud.countHint = counts.ToArray();
 
-        var lose = Ui.Rect(root, "LoseControls", new Vector2(0, 660), new Vector2(600, 200), Bottom);
+        // Under the play area, clear of the loss face that the level shows.
+        var lose = Ui.Rect(root, "LoseControls", new Vector2(0, 330), new Vector2(600, 200), Bottom);
         var bigReplay = Ui.Word(Ui.Btn(lose, "ReplayBig", "btn_green", Vector2.Zero, new Vector2(560, 170), "Replay", 64, "replay"), languageNames.Replay);
         hud.btnLose = lose.gameObject;
         lose.gameObject.SetActive(false);

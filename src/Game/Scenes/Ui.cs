@@ -40,11 +40,15 @@ public static class Ui
         return img;
     }
 
+    /// <summary>Share of its size a screen text may shrink to on one line before it wraps.</summary>
+    public const float LeastShare = 0.7f;
+
     public static Text Txt(Transform parent, string name, string text, int size, Vector2 pos, Vector2 box, Color? color = null, Vector2? anchor = null)
     {
         var t = Rect(parent, name, pos, box, anchor).gameObject.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
+        t.minFontSize = MathF.Round(size * LeastShare);
         t.color = color ?? Ink;
         return t;
     }

@@ -75,6 +75,24 @@ public class LayoutAndPointerTests
     }
 
     [Theory]
+    [InlineData(540, 960, 1920)]
+    [InlineData(540, 1320, 2640)]
+    public void A_stand_in_banner_sits_on_the_bottom_edge_of_a_screen_of_any_shape(int w, int h, int logicalH)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.FitScreenTo(w, h);
+        var client = new Erasewise.Platform.Ads.DesktopAdsClient(new Erasewise.Platform.Ads.AdsServiceConfig(), new Erasewise.Platform.Ads.AdStage(true));
+        var bottom = (Erasewise.Platform.Ads.StandInBannerView)client.CreateBannerView("b", new Erasewise.Platform.Ads.AdSize(411, 64), Erasewise.Platform.Ads.AdPosition.Bottom);
+        var strip = Erasewise.Engine.Window.Ads.AdLayout.Banner(bottom);
+        Assert.Equal(logicalH, strip.Y + strip.H, 2);
+        // The strip's middle, seen from the window, is on the screen and maps back into the strip.
+        var box = Letterbox.For(w, h, Screen.height);
+        var windowPoint = box.LogicalToWindowPoint(new Vector2(540, logicalH - (strip.Y + strip.H / 2)));
+        var logical = box.WindowToLogical(windowPoint);
+        Assert.True(strip.Contains(new Vector2(logical.X, Screen.height - logical.Y)));
+    }
+
+    [Theory]
     // reference resolution, match, expected scale factor of the canvas
     [InlineData(1080, 1920, 0.5f, 1f)]
     [InlineData(720, 1280, 0.5f, 1.5f)]

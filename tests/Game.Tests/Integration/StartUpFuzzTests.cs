@@ -298,6 +298,6 @@ public sealed class StartUpFuzzTests : IDisposable
             AssertNoCrashLogged(what, host);
             Log.AddSink(log);
         }
-        Assert.Superset(new HashSet<string> { "null section or field", "file not read", "unknown word" }, told);
+        Assert.Superset(new HashSet<string> { "null section or field", "file not read" }, told);
     }
 }

@@ -1,4 +1,5 @@
 using Erasewise.Engine;
+using Erasewise.Engine.UI;
 using Erasewise.Game.Tests.Levels;
 using Orvane.Services.Advertisement;
 
@@ -105,5 +106,13 @@ public sealed class HintAndLossTests : IDisposable
         var shown = emoji.GetComponent<SpriteRenderer>()!.sprite;
         Assert.Contains(shown, faces);
         Assert.Contains("LOSE_LEVEL_002", kit.Events);
+        // The lose controls that come up with it leave the face in sight.
+        var b = emoji.GetComponent<SpriteRenderer>()!.bounds;
+        var lo = Camera.main!.WorldToScreenPoint(b.min);
+        var hi = Camera.main.WorldToScreenPoint(b.max);
+        var face = Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y);
+        var replay = (RectTransform)kit.Hud.resetBtn[1]!.transform;
+        Assert.True(replay.gameObject.activeInHierarchy);
+        Assert.False(replay.GetScreenRect().Overlaps(face), $"the replay button {replay.GetScreenRect()} covers the face {face}");
     }
 }

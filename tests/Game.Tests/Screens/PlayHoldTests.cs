@@ -143,6 +143,36 @@ public sealed class PlayHoldTests : IDisposable
         Assert.Contains("WIN_CHAPTER_1_LEVEL_1", kit.Events);
     }
 
+    // the chapter list opened from the HUD or from the chapter panel's back button
+    [Theory]
+    [InlineData(Kind.Normal, false)]
+    [InlineData(Kind.EraseChapter, false)]
+    [InlineData(Kind.EraseChapter, true)]
+    [InlineData(Kind.StoryChapter, true)]
+    public void The_chapter_list_holds_play_and_its_close_plays_the_level_it_loads(Kind kind, bool fromPanel)
+    {
+        Start(kind);
+        if (fromPanel)
+        {
+            kit.Tap(kit.Hud.settingChapter!);
+            kit.Host.RunSeconds(0.3f);
+            kit.Tap(kit.Ui.settChapPanel!.transform.Find("BackToChapters")!.GetComponent<Button>()!);
+        }
+        else kit.Tap(kit.Hud.chapterBtn!);
+        kit.Host.RunSeconds(0.6f);
+        var list = kit.Ui.ChapterPopup!;
+        Assert.True(list.gameObject.activeSelf);
+        Assert.False(kit.Ui.playing);
+        Assert.Equal(PlayHold.Popup, kit.Ui.Play.Holds);
+        Assert.False(BrushDraws());
+        kit.Tap(list.GetComponentsInChildren<Button>().First(b => b.name == "Close"));
+        kit.Host.RunFrames(2);
+        Assert.False(list.gameObject.activeSelf);
+        Assert.False(kit.Map.isChapterMode);
+        Assert.True(kit.Ui.playing);
+        Assert.True(BrushDraws());
+    }
+
     // device language -> the chapter panel's label
     [Theory]
     [InlineData(SystemLanguage.English, "Chapters")]

@@ -24,17 +24,32 @@ public sealed class TextFitContentTests
     [MemberData(nameof(Languages))]
     public void Every_text_fits_its_frame_and_runs_over_no_neighbour(LanguageName language)
     {
-        using var kit = new GameKit().Open();
-        var pref = kit.Pref;
-        pref.SetLang((int)language);
-        pref.language = language;
-        kit.Ui.SwitchPopup(Popup.Chapter);
-        kit.Host.RunFrames(2);
-
+        using var kit = new GameKit();
         var fonts = new FontLibrary(p => kit.Host.Engine.Content.ReadBytes(p));
         var failures = new List<string>();
+
+        // The splash first: its loading word.
+        GameScenes.EnsureServices();
+        kit.Pref.SetLang((int)language);
+        kit.Pref.language = language;
+        kit.Host.LoadScene(GameScenes.Splash);
+        var splash = Bound(kit.Pref, language).ToList();
+        Assert.Contains(splash, c => c.What == nameof(languageNames.loading));
+        Check(splash, fonts, failures);
+
+        kit.Open();
+        kit.Pref.SetLang((int)language);
+        kit.Pref.language = language;
+        kit.Ui.SwitchPopup(Popup.Chapter);
+        kit.Host.RunFrames(2);
         var cases = Cases(kit, language).ToList();
         Assert.True(cases.Count > 60, $"only {cases.Count} texts found");
+        Check(cases, fonts, failures);
+        Assert.True(failures.Count == 0, $"{failures.Count} faults in {language}:\n" + string.Join("\n", failures.Distinct()));
+    }
+
+    static void Check(IEnumerable<Case> cases, FontLibrary fonts, List<string> failures)
+    {
         foreach (var c in cases)
         {
             var rt = (RectTransform)c.Widget.transform;
@@ -54,7 +69,6 @@ public sealed class TextFitContentTests
                     failures.Add($"{where}: runs over {Path(n)}");
             }
         }
-        Assert.True(failures.Count == 0, $"{failures.Count} faults in {language}:\n" + string.Join("\n", failures.Distinct()));
     }
 
     /// <summary>A detached copy of the widget's text settings holding another string.</summary>
@@ -62,6 +76,22 @@ public sealed class TextFitContentTests
     {
         text = value, fontSize = w.fontSize, minFontSize = w.minFontSize, wrap = w.wrap, lineSpacing = w.lineSpacing,
     };
+
+    /// <summary>Texts of the loaded scene bound to an interface word.</summary>
+    static IEnumerable<Case> Bound(PrefManager pref, LanguageName language)
+    {
+        var fonts = pref.fonts;
+        foreach (var t in EngineObject.FindObjectsOfType<Text>(true))
+        {
+            var bind = t.GetComponent<LanguageUpdate>();
+            if (bind == null || bind.languageData != LanguageData.LangUI) continue;
+            // A chapter row's play label reads Play or Replay.
+            var words = t.GetComponentInParent<ChapterItem>(true) != null && t.transform.parent?.name == "Play"
+                ? new[] { languageNames.Play, languageNames.Replay } : new[] { bind.language };
+            foreach (var w in words)
+                yield return new Case(t, pref.Translate(w.ToString(), LanguageData.LangUI), LanguageUpdate.ChooseFont(fonts, language, bind.specialText), w.ToString());
+        }
+    }
 
     static IEnumerable<Case> Cases(GameKit kit, LanguageName language)
     {
@@ -71,19 +101,7 @@ public sealed class TextFitContentTests
         Font? Plain() => LanguageUpdate.ChooseFont(fonts, language, false);
         Font? Event() => LanguageUpdate.ChooseFont(fonts, language, true);
         string Ui(languageNames w) => pref.Translate(w.ToString(), LanguageData.LangUI);
-        var all = EngineObject.FindObjectsOfType<Text>(true);
-
-        // Texts bound to an interface word.
-        foreach (var t in all)
-        {
-            var bind = t.GetComponent<LanguageUpdate>();
-            if (bind == null || bind.languageData != LanguageData.LangUI) continue;
-            // A chapter row's play label reads Play or Replay.
-            var words = t.GetComponentInParent<ChapterItem>(true) != null && t.transform.parent?.name == "Play"
-                ? new[] { languageNames.Play, languageNames.Replay } : new[] { bind.language };
-            foreach (var w in words)
-                yield return new Case(t, Ui(w), LanguageUpdate.ChooseFont(fonts, language, bind.specialText), w.ToString());
-        }
+        foreach (var c in Bound(pref, language)) yield return c;
 
         // The header: level title and the request of every level, main sequence and chapters.
         var hud = kit.Hud;
@@ -115,7 +133,8 @@ public sealed class TextFitContentTests
             yield return new Case(row.procTxt!, "10/10", Plain(), "progress");
         }
 
-        // The win popup's level and the settings popup's version line.
+        // The main menu's level line (not translated), the win popup's level and the settings popup's version line.
+        yield return new Case(kit.Ui.mainMenu!.levelCurrent!, "Level " + HighestLevel, Plain(), "menu level");
         yield return new Case(kit.Ui.winPanel!.level!, level, Plain(), "win level");
         yield return new Case(kit.Ui.setting!.version!, "VERSION " + pref.VersionApp, Plain(), "version");
     }
