@@ -2,11 +2,8 @@ using System.Text.RegularExpressions;
 using Erasewise.Engine;
 using Erasewise.Engine.Hosting;
 using Erasewise.Engine.UI;
-using Erasewise.Platform;
 using Erasewise.Platform.Ads;
 using Erasewise.Platform.Consent;
-using Erasewise.Platform.Firebase;
-using Erasewise.Platform.Network;
 using Orvane.Services;
 using Orvane.Services.Advertisement;
 using Orvane.Services.Firebase;
@@ -19,7 +16,6 @@ namespace Erasewise.Game.Tests.Integration;
 /// </summary>
 public sealed class AdsTestSceneTests : IDisposable
 {
-    readonly string contentRoot = ContentRoot.Find() ?? throw new InvalidOperationException("content/ not found");
     readonly DirectoryInfo data = Directory.CreateTempSubdirectory("erasewise-adstest-");
     readonly HeadlessHost host;
     readonly FakeAdsClient ads = new();
@@ -28,17 +24,9 @@ public sealed class AdsTestSceneTests : IDisposable
 
     public AdsTestSceneTests()
     {
-        host = new HeadlessHost(new DirectoryContentSource(contentRoot));
-        FirebaseManager.ResetState();
-        FirebaseManager.WorkerScheduler = new Analytics.InlineScheduler();
-        var services = ServicesConfig.Load(Path.Combine(contentRoot, ServicesConfig.DefaultFileName), m => throw new InvalidOperationException(m));
-        DesktopFirebaseServices.Install(services, data.FullName, t => EngineTask.Delay((int)t.TotalMilliseconds), Log.Error);
-        AppServicesSetup.InstallDesktop(services);
-        NetworkPlatform.Source = new DesktopNetworkStatus(services.Connectivity, () => true);
-        OverlayTemplates.Register();
+        host = GameStart.Host(new MemoryPreferenceStore(), data.FullName, scenes: TestShowAds.Register);
         AdsPlatform.Client = ads;
         AdsPlatform.Consent = new FakeConsentClient();
-        TestShowAds.Register(host.Engine.Scenes);
         host.LoadScene(0);
         AdsUtilities.Initialize();
         NetworkManager.Initialize();
