@@ -15,7 +15,6 @@ namespace Erasewise.Game.Tests.Integration;
 /// <summary>Remote ad values served by the remote-config stand-in, through the program's real start: splash, fetch, gate.</summary>
 public sealed class RemoteAdValueStartTests : IDisposable
 {
-    readonly string root = ContentRoot.Find() ?? throw new InvalidOperationException("content/ not found");
     readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("erasewise-remote-ads-");
     readonly HeadlessHost host;
     readonly FakeAdsClient client = new();
@@ -23,25 +22,19 @@ public sealed class RemoteAdValueStartTests : IDisposable
 
     public RemoteAdValueStartTests()
     {
-        host = new HeadlessHost(new DirectoryContentSource(root));
-        FirebaseManager.ResetState();
-        FirebaseManager.WorkerScheduler = new Analytics.InlineScheduler();
-        var services = ServicesConfig.Load(Path.Combine(root, ServicesConfig.DefaultFileName), m => throw new InvalidOperationException(m));
-        var values = new Dictionary<string, string>(services.RemoteConfig.Values!)
+        host = GameStart.Host(new MemoryPreferenceStore(), folder.FullName, adjust: services =>
         {
-            // A malformed network, a banner position that is no number, and a good value for the splash app-open.
-            ["INTER_SPLASH"] = "x,remote/a,remote/b",
-            ["BANNER_PLAY"] = "1,remote/banner/a,remote/banner/b,abc",
-            ["AOA_SPLASH"] = "1,remote/app-open/a,",
-        };
-        services = services with { RemoteConfig = services.RemoteConfig with { Values = values, LatencySeconds = 0.2 } };
-        DesktopFirebaseServices.Install(services, folder.FullName, t => EngineTask.Delay((int)t.TotalMilliseconds), Log.Error);
-        AppServicesSetup.InstallDesktop(services);
-        NetworkPlatform.Source = new DesktopNetworkStatus(services.Connectivity, () => true);
-        OverlayTemplates.Register();
+            var values = new Dictionary<string, string>(services.RemoteConfig.Values!)
+            {
+                // A malformed network, a banner position that is no number, and a good value for the splash app-open.
+                ["INTER_SPLASH"] = "x,remote/a,remote/b",
+                ["BANNER_PLAY"] = "1,remote/banner/a,remote/banner/b,abc",
+                ["AOA_SPLASH"] = "1,remote/app-open/a,",
+            };
+            return services with { RemoteConfig = services.RemoteConfig with { Values = values, LatencySeconds = 0.2 } };
+        });
         AdsPlatform.Client = client;
         AdsPlatform.Consent = new FakeConsentClient();
-        GameScenes.Register(host.Engine.Scenes);
         host.LoadScene(GameScenes.Splash);
         FirebaseManager.OnFetchCompleted += () => fetchCompleted++;
         AdsUtilities.Initialize();
