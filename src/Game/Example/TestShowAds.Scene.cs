@@ -70,16 +70,21 @@ public partial class TestShowAds
     static Button Button(Transform root, string caption, string art, int column, int row) =>
         Ui.Btn(root, caption, art, new Vector2(column == 0 ? -255 : 255, 290 - row * 125), new Vector2(490, 104), caption, 44);
 
-    /// <summary>The frame stays on screen; the view inside it shows only while an ad is bound to it.</summary>
+    /// <summary>
+    /// The frame stays on screen; the native unit shows and hides the slot inside it, and the view in the slot
+    /// shows only while an ad is bound to it.
+    /// </summary>
     static NativeAdContent NativeView(Transform root)
     {
         var frame = Ui.Img(root, "NativeFrame", null, new Vector2(0, -360), new Vector2(1000, 380), new Color(1f, 1f, 1f, 0.55f));
         Ui.Txt(frame.transform, "Empty", "No native ad shown", 40, Vector2.Zero, new Vector2(900, 80), Ui.Soft);
-        var view = Ui.Img(frame.transform, "NativeView", null, Vector2.Zero, new Vector2(1000, 380), Color.white);
-        view.gameObject.SetActive(false);
+        var slot = Ui.Stretch(frame.transform, "NativeSlot");
+        var view = Ui.Img(slot, "NativeView", null, Vector2.Zero, new Vector2(1000, 380), Color.white);
         var content = view.gameObject.AddComponent<NativeAdContent>();
         var close = Ui.Btn(view.transform, "Close", "round_gray", new Vector2(455, 145), new Vector2(72, 72), icon: "close");
         close.onClick.AddListener(content.OnClickCloseNative);
+        view.gameObject.SetActive(false);
+        slot.gameObject.SetActive(false);
         return content;
     }
 }

@@ -127,6 +127,9 @@ public sealed class AdsTestSceneTests : IDisposable
         Assert.Equal(["native show success!", "native closed: show success"], Said());
         Assert.False(view.gameObject.activeSelf);
         Assert.Null(view.currentNative);
+        // The bench's frame stays; only the slot the unit opened goes.
+        Assert.True(Named<Image>("NativeFrame").gameObject.activeInHierarchy);
+        Assert.False(view.transform.parent!.gameObject.activeSelf);
         Assert.True(ads.Calls.Count(c => c.StartsWith("Load Native stub/native/NATIVE_SETTING/")) > loads, "the auto-reload unit did not fetch its next ad");
     }
 
