@@ -53,6 +53,7 @@ public class InterstitialShowBench
     }
 
     [Benchmark(Baseline = true)]
+    [Target(0, Unit.MsOver, Why = "the baseline of ShowAndCloseHundred")]
     public int SameFramesWithoutAds()
     {
         GameEngine.ResetStatics();
@@ -61,6 +62,7 @@ public class InterstitialShowBench
     }
 
     [Benchmark]
+    [Target(2, Unit.MsOver, Why = "100 interstitials shown and closed take at most 2 ms of main-thread work over the same frames without ads")]
     public int ShowAndCloseHundred() => ShowHundred();
 
     int ShowHundred(Action<int>? afterShow = null)

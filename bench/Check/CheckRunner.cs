@@ -52,6 +52,10 @@ static class CheckRunner
             var summary = BenchmarkRunner.Run(type, config);
             rows.AddRange(Rows(type, summary));
         }
+        // A benchmark without a target cannot fail: it is listed as missing one.
+        foreach (var type in typeof(CheckRunner).Assembly.GetTypes().Where(t => !t.IsAbstract))
+            foreach (var m in type.GetMethods().Where(m => m.GetCustomAttribute<BenchmarkAttribute>() != null && !m.GetCustomAttributes<TargetAttribute>().Any()))
+                rows.Add(new CheckRow($"{type.Name}.{m.Name}", double.NaN, double.NaN, Unit.Ms, "states no target"));
         if (filter == null || "probes".Contains(filter, StringComparison.Ordinal))
         {
             Console.WriteLine("check: probes");
@@ -121,12 +125,12 @@ static class CheckRunner
 
     static void Print(List<CheckRow> rows)
     {
-        int w = Math.Max(40, rows.Max(r => r.Name.Length));
+        int w = Math.Max(40, rows.Select(r => r.Name.Length).DefaultIfEmpty(0).Max());
         Console.WriteLine();
         Console.WriteLine($"| {"benchmark".PadRight(w)} | {"measured",12} | {"target",12} | verdict |");
         Console.WriteLine($"|{new string('-', w + 2)}|{new string('-', 14)}|{new string('-', 14)}|---------|");
         foreach (var r in rows)
-            Console.WriteLine($"| {r.Name.PadRight(w)} | {CheckRow.Format(r.Measured, r.Unit),12} | {"<= " + CheckRow.Format(r.Limit, r.Unit),12} | {(r.Met ? "met" : double.IsFinite(r.Measured) ? "MISSED" : "not run"),-7} |");
+            Console.WriteLine($"| {r.Name.PadRight(w)} | {CheckRow.Format(r.Measured, r.Unit),12} | {"<= " + CheckRow.Format(r.Limit, r.Unit),12} | {(r.Met ? "met" : double.IsNaN(r.Limit) ? "NO TARGET" : double.IsFinite(r.Measured) ? "MISSED" : "not run"),-7} |");
         Console.WriteLine();
         foreach (var r in rows.Where(r => r.Why.Length > 0)) Console.WriteLine($"  {r.Name}: {r.Why}");
         Console.WriteLine($"{rows.Count(r => r.Met)} of {rows.Count} targets met");

@@ -77,24 +77,18 @@ public static class GameSceneBuilder
         ui.ChapterPopup = BuildChapterList(ui, map);
         ui.setting = BuildSetting(ui);
 
-        var natives = Ui.Layer("NativeViews", FullNativeOrder).transform;
-        ui.nativeAdFull = NativeView(natives, "NativeFull", NativeAdType.FullScreen);
-        ui.normalNative = NativeView(natives, "NativeResult", NativeAdType.Small);
-        ui.collapNative = NativeView(natives, "NativeResultCollap", NativeAdType.Collap);
-        map.normalNative = NativeView(natives, "NativePlay", NativeAdType.Small);
-        map.collapNative = NativeView(natives, "NativePlayCollap", NativeAdType.Collap);
+        // Each screen's native views sit on a canvas just above that screen; the full-screen one above everything.
+        var playNatives = NativeViews.Layer("PlayNatives", HudOrder);
+        map.normalNative = NativeViews.Small(playNatives, "NativePlay");
+        map.collapNative = NativeViews.Collap(playNatives, "NativePlayCollap");
+        var resultNatives = NativeViews.Layer("ResultNatives", WinOrder);
+        ui.normalNative = NativeViews.Small(resultNatives, "NativeResult");
+        ui.collapNative = NativeViews.Collap(resultNatives, "NativeResultCollap");
+        var settingNatives = NativeViews.Layer("SettingNatives", SettingOrder);
         ui.setting.normalNative = map.normalNative;
         ui.setting.collapNative = map.collapNative;
-        ui.setting.nativeAd = NativeView(natives, "NativeSetting", NativeAdType.Medium);
-    }
-
-    static NativeAdContent NativeView(Transform parent, string name, NativeAdType type)
-    {
-        var rt = Ui.Rect(parent, name, Vector2.Zero, new Vector2(1080, 300), Bottom);
-        var n = rt.gameObject.AddComponent<NativeAdContent>();
-        n.adType = type;
-        rt.gameObject.SetActive(false);
-        return n;
+        ui.setting.nativeAd = NativeViews.Medium(settingNatives, "NativeSetting");
+        ui.nativeAdFull = NativeViews.FullScreen(NativeViews.Layer("FullNative", FullNativeOrder), "NativeFull");
     }
 
     static GamePopup BuildHud(UIController ui, MapController map, PrefManager pref)

@@ -17,9 +17,13 @@ internal static class GameStart
 
     public static string ShippedServicesFile => Path.Combine(ContentRoot, ServicesConfig.DefaultFileName);
 
-    /// <summary>A host on the file store, with the desktop stand-ins installed from the services file as the program does.</summary>
+    /// <summary>
+    /// A host on the file store, with the desktop stand-ins installed from the services file as the program does;
+    /// the game's scenes unless others are given.
+    /// </summary>
     /// <param name="adjust">Changes a test makes to what the services file says.</param>
-    public static HeadlessHost Host(MemoryPreferenceStore store, string dataDir, string? servicesFile = null, Func<ServicesConfig, ServicesConfig>? adjust = null)
+    public static HeadlessHost Host(MemoryPreferenceStore store, string dataDir, string? servicesFile = null,
+        Func<ServicesConfig, ServicesConfig>? adjust = null, Action<SceneRegistry>? scenes = null)
     {
         var host = new HeadlessHost(new DirectoryContentSource(ContentRoot), prefs: store);
         FirebaseManager.ResetState();
@@ -31,7 +35,7 @@ internal static class GameStart
         // The desktop connectivity stand-in, told that the machine is online whatever the test machine says.
         NetworkPlatform.Source = new DesktopNetworkStatus(services.Connectivity, () => true);
         OverlayTemplates.Register();
-        GameScenes.Register(host.Engine.Scenes);
+        (scenes ?? GameScenes.Register)(host.Engine.Scenes);
         return host;
     }
 
