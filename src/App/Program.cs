@@ -38,6 +38,7 @@ public static class Program
             return 2;
         }
 
+        StartupWarmup.Start();
         var dataDir = Path.GetFullPath(opts.DataDir ?? Options.DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex)
@@ -67,6 +68,18 @@ public static class Program
             Audio = WindowHost.DisplayAvailable ? new Engine.Window.Audio.RaylibAudio() : null,
         });
 
+        // The window opens first: it waits on the display for over 100 ms, while a worker builds the readers of
+        // the settings files read next (see StartupWarmup).
+        using var window = WindowHost.DisplayAvailable ? new WindowHost(engine, new WindowOptions
+        {
+            Frames = opts.Frames,
+            Width = opts.WindowWidth,
+            Height = opts.WindowHeight,
+            ScreenshotPath = opts.Screenshot,
+            DataPath = dataDir,
+        }) : null;
+        window?.Open();
+
         // The stand-in services: what they do comes from services.json (or --services FILE).
         var servicesPath = opts.ServicesFile ?? (contentRoot != null ? Path.Combine(contentRoot, ServicesConfig.DefaultFileName) : null);
         var services = servicesPath != null ? ServicesConfig.Load(servicesPath, m => Log.Error(m)) : new ServicesConfig();
@@ -75,21 +88,11 @@ public static class Program
         var adStage = Erasewise.Platform.Ads.DesktopAds.Install(services, unattended: opts.Frames > 0, m => Log.Error(m));
         OverlayTemplates.Register();
 
-        if (!WindowHost.DisplayAvailable)
+        if (window == null)
         {
             Log.Error("No display: set DISPLAY (or run under xvfb-run) to open the game window");
             return 1;
         }
-
-        using var window = new WindowHost(engine, new WindowOptions
-        {
-            Frames = opts.Frames,
-            Width = opts.WindowWidth,
-            Height = opts.WindowHeight,
-            ScreenshotPath = opts.Screenshot,
-            DataPath = dataDir,
-        });
-        window.Open();
         window.ShowAds(adStage);
 
         if (opts.Scene != null)

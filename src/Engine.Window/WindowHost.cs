@@ -103,7 +103,8 @@ public sealed class WindowHost : IDisposable
             (engine.Audio as RaylibAudio)?.Update();
             if (last) break;
         }
-        engine.Prefs.Save();
+        // Each frame ends with a save of what it changed; another (each flushes to disk) only when one failed or something changed since.
+        if (engine.Prefs.Dirty) engine.Prefs.Save();
     }
 
     // The window library saves its own screenshot into the working folder when it sees F12 go down; only the
