@@ -53,7 +53,7 @@ internal sealed class ChainFont : IDisposable
             if (!chain.IsLoaded(i)) continue;
             bytes[i] = bytesOf(files[i]);
             if (bytes[i] == null) continue;
-            metrics[i] = FontCoverage.Read(bytes[i]);
+            metrics[i] = chain.Coverage(i); // read from these bytes when the chain was built
             if (primary < 0) primary = i;
         }
         if (primary < 0)

@@ -54,6 +54,42 @@ public static class Resources
         return (T?)result;
     }
 
+    /// <summary>
+    /// <see cref="LoadFile{T}"/> for several files, in order. Pictures not yet loaded are decoded side by side on
+    /// worker threads first (a scene's pictures decoded one after another cost tens of milliseconds of its load);
+    /// everything else, errors and their log lines included, happens on this thread as in LoadFile.
+    /// </summary>
+    public static T?[] LoadFiles<T>(IReadOnlyList<string> relativePaths) where T : class
+    {
+        if (typeof(T) == typeof(Texture2D) || typeof(T) == typeof(Sprite)) DecodeAhead(typeof(T), relativePaths);
+        try
+        {
+            var result = new T?[relativePaths.Count];
+            for (int i = 0; i < result.Length; i++) result[i] = LoadFile<T>(relativePaths[i]);
+            return result;
+        }
+        finally { decodedAhead = null; }
+    }
+
+    // Pictures decoded by LoadFiles, by content path, each taken once by LoadAsset on the main thread.
+    private static Dictionary<string, (byte[] Bytes, (StbImageSharp.ImageResult?, string?) Decoded)>? decodedAhead;
+
+    private static void DecodeAhead(Type t, IReadOnlyList<string> relativePaths)
+    {
+        var content = E.Content;
+        var todo = new List<(string Path, byte[] Bytes)>();
+        foreach (var rel in relativePaths)
+        {
+            if (!ContentPath.IsSafe(rel) || E.AssetCache.ContainsKey((t, rel)) || !ImageExt.Contains(Path.GetExtension(rel)) || !content.Exists(rel)) continue;
+            if (content.ReadBytes(rel) is { } bytes) todo.Add((rel, bytes));
+        }
+        if (todo.Count < 2) return;
+        var decoded = new (StbImageSharp.ImageResult?, string?)[todo.Count];
+        Parallel.For(0, todo.Count, i => decoded[i] = Texture2D.DecodePixels(todo[i].Bytes));
+        decodedAhead = new Dictionary<string, (byte[], (StbImageSharp.ImageResult?, string?))>(StringComparer.Ordinal);
+        for (int i = 0; i < todo.Count; i++) decodedAhead[todo[i].Path] = (todo[i].Bytes, decoded[i]);
+    }
+
     public static string? ReadText(string relativePath)
     {
         if (!ContentPath.Check(relativePath)) return null;
@@ -87,7 +123,10 @@ public static class Resources
             if (t == typeof(TextAsset)) return new TextAsset(name, bytes);
             if (t == typeof(AudioClip))
                 return new AudioClip(name) { path = rel, data = bytes, length = e == ".wav" ? AudioClip.WavLength(bytes) : 0 };
-            var tex = Texture2D.Decode(bytes, name) ?? Placeholder(name, rel);
+            var decoded = decodedAhead != null && decodedAhead.Remove(rel, out var ahead) && ahead.Bytes.AsSpan().SequenceEqual(bytes)
+                ? ahead.Decoded
+                : Texture2D.DecodePixels(bytes);
+            var tex = Texture2D.FromDecoded(decoded, name) ?? Placeholder(name, rel);
             return t == typeof(Texture2D) ? tex : Sprite.FromTexture(tex);
         }
         if (t == typeof(Texture2D) || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(Font))

@@ -105,18 +105,29 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Decodes a PNG (or other stb-readable image) to RGBA.</summary>
-    public static Texture2D? Decode(byte[] data, string name)
+    public static Texture2D? Decode(byte[] data, string name) => FromDecoded(DecodePixels(data), name);
+
+    /// <summary>The pixel decoding alone: touches nothing but its bytes, so pictures can be decoded side by side.</summary>
+    internal static (StbImageSharp.ImageResult? Image, string? Error) DecodePixels(byte[] data)
     {
         try
         {
-            var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new Texture2D(img.Width, img.Height, img.Data) { name = name };
+            return (StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha), null);
         }
         catch (Exception ex)
         {
-            Log.Error($"Image {name} could not be decoded: {ex.Message}");
+            return (null, ex.Message);
+        }
+    }
+
+    internal static Texture2D? FromDecoded((StbImageSharp.ImageResult? Image, string? Error) decoded, string name)
+    {
+        if (decoded.Image is not { } img)
+        {
+            Log.Error($"Image {name} could not be decoded: {decoded.Error}");
             return null;
         }
+        return new Texture2D(img.Width, img.Height, img.Data) { name = name };
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

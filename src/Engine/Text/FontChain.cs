@@ -71,6 +71,9 @@ public sealed class FontChain
     /// <summary>True when the file at <paramref name="index"/> was read.</summary>
     public bool IsLoaded(int index) => coverage[index] != null;
 
+    /// <summary>What the file at a place in the chain covers and its metrics; null when it was not read.</summary>
+    public FontCoverage? Coverage(int index) => coverage[index];
+
     /// <summary>Index of the first file that has the character, or -1 when none has it.</summary>
     public int SourceOf(int codepoint)
     {

@@ -53,6 +53,31 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_loaded_together_are_what_loading_them_one_by_one_gives_log_lines_included()
+    {
+        File.WriteAllBytes(Path.Combine(root, "content", "Art", "dot2.png"), Png(1, 2, new byte[] { 9, 8, 7, 255, 1, 2, 3, 4 }));
+        string[] paths = { "Art/dot.png", "Art/broken.png", "Art/missing.png", "../secret.txt", "Art/dot2.png", "Art/dot.png" };
+        var together = Resources.LoadFiles<Sprite>(paths);
+        var linesTogether = host.Log.Lines().ToArray();
+        Assert.Same(together[0], together[5]);
+        Assert.Null(together[3]);
+
+        host.Engine.AssetCache.Clear();
+        host.Log.Clear();
+        var oneByOne = paths.Select(p => Resources.LoadFile<Sprite>(p)).ToArray();
+        Assert.Equal(host.Log.Lines().ToArray(), linesTogether);
+        Assert.Equal(3, linesTogether.Length); // the broken picture, the missing one, the refused path
+        for (int i = 0; i < paths.Length; i++)
+        {
+            if (oneByOne[i] == null) { Assert.Null(together[i]); continue; }
+            var (a, b) = (together[i]!.texture, oneByOne[i]!.texture);
+            Assert.Equal((b.name, b.width, b.height), (a.name, a.width, a.height));
+            Assert.Equal(b.pixels, a.pixels);
+        }
+        Assert.Equal(new Color(9 / 255f, 8 / 255f, 7 / 255f, 1), together[4]!.texture.GetPixel(0, 0));
+    }
+
+    [Fact]
     public void An_unreadable_image_is_logged_and_loads_as_the_magenta_placeholder()
     {
         var tex = Resources.LoadFile<Texture2D>("Art/broken.png")!;

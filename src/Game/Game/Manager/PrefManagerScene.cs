@@ -70,6 +70,7 @@ public static class PrefManagerScene
         p.chapterReq = new List<int>(ChapterRequirements);
         p.fonts = Fonts();
         p.levelChapters = new List<LevelChapter>();
+        Resources.LoadFiles<Sprite>(Chapters.SelectMany(c => new[] { ChapterPicture(c.name), ChapterIcon(c.name) }).ToArray()); // decoded side by side
         foreach (var (name, steps, special) in Chapters)
         {
             p.levelChapters.Add(new LevelChapter
