@@ -42,6 +42,7 @@ public class AdRequestLoadingBench
     static FakeAdsClient FreshClient(GameEngine _) => new() { DefaultOutcome = LoadOutcome.Fill(TimeSpan.Zero) };
 
     [Benchmark(Baseline = true)]
+    [Target(0, Unit.MsOver, Why = "the baseline of LoadForty")]
     public int SameFramesWithoutAds()
     {
         GameEngine.ResetStatics();
@@ -51,6 +52,7 @@ public class AdRequestLoadingBench
     }
 
     [Benchmark]
+    [Target(1, Unit.MsOver, Why = "40 interstitial loads take at most 1 ms of main-thread work over the same frames without ads")]
     public int LoadForty()
     {
         GameEngine.ResetStatics();
@@ -96,5 +98,6 @@ public class IdleAdUnitsFrameBench
     }
 
     [Benchmark]
+    [Target(0.02, Unit.MsOver, Params = "LoadedUnits=20", Against = "LoadedUnits=0", Why = "20 loaded ad units add at most 0.02 ms to an idle frame")]
     public void Frame() => engine.Frame(1f / 60f);
 }

@@ -54,9 +54,11 @@ public class AdsStartupBench
     }
 
     [Benchmark(Baseline = true, Description = "frames without ads")]
+    [Target(0, Unit.MsOver, Why = "the baseline of StartUpToTenLoads")]
     public void FramesWithoutAds() => host.RunFrames(Frames);
 
     [Benchmark(Description = "ads start-up to ten priority loads")]
+    [Target(2, Unit.MsOver, Why = "the ads start-up to ten priority loads takes at most 2 ms of main-thread work over the same frames without ads")]
     public int StartUpToTenLoads()
     {
         AdsUtilities.Initialize();

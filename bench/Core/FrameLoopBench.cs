@@ -73,6 +73,7 @@ public class FrameLoopBench
     public void Cleanup() => engine.Dispose();
 
     [Benchmark]
+    [Target(100, Unit.Us, Params = "Objects=5000", Why = "5,000 objects with a frame hook take under 1% of a 60 fps frame")]
     public void Frame() => engine.Frame(1f / 60f);
 }
 
@@ -99,28 +100,8 @@ public class RoutineBench
     public void Cleanup() => engine.Dispose();
 
     [Benchmark]
+    [Target(100, Unit.Us, Params = "Routines=1000", Why = "1,000 routines waiting a frame each take under 1% of a 60 fps frame")]
     public void Frame() => engine.Frame(1f / 60f);
-}
-
-/// <summary>The idle loop: a screen nobody touches must not allocate per frame.</summary>
-[MemoryDiagnoser, MedianColumn]
-public class IdleFrameBench
-{
-    private GameEngine engine = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        engine = BenchWorld.NewEngine();
-        BenchWorld.AddIdleScreen();
-        for (int i = 0; i < 120; i++) engine.Frame(1f / 60f);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => engine.Dispose();
-
-    [Benchmark]
-    public void IdleFrame() => engine.Frame(1f / 60f);
 }
 
 /// <summary>Writing the preference file with 200 keys: temporary file, flush to disk, rename.</summary>
@@ -144,5 +125,6 @@ public class PreferenceWriteBench
     public void Cleanup() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
     [Benchmark]
+    [Target(1, Unit.Ms, Why = "a 200-key preference write (at the end of a frame that changed one) stays under 1 ms")]
     public void Save200Keys() => store.Save();
 }

@@ -100,10 +100,15 @@ public class LoadMapBenchmark
     public void Cleanup() => s.Dispose();
 
     [Benchmark]
+    [Target(2.5, Unit.Ms, Why = "loading a 60-object level (old template destroyed, new one built, grid armed) under 2.5 ms")]
     public void LoadMap() => s.Stage.Map.LoadMap(false, 0, false, false, false);
 }
 
-/// <summary>One frame of a fast stroke: the cursor moves 0.5 units, places ten masks and crosses grid cells.</summary>
+/// <summary>
+/// The engine's share of one frame of a fast stroke on a drawing map: the cursor moves 0.5 units, places ten
+/// masks and crosses grid cells. It measures the level stage without screens and draws nothing; the whole
+/// frame of the game scene, drawn, is <see cref="Erasewise.Bench.Game.GameFrameBench"/>.
+/// </summary>
 [MemoryDiagnoser]
 public class BrushStrokeBenchmark
 {
@@ -139,9 +144,11 @@ public class BrushStrokeBenchmark
     }
 
     [Benchmark]
+    [Target(1, Unit.Ms, Why = "the engine's share of a stroke frame (brush, masks, grid cells) under 1 ms")]
     public void StrokeFrameMoving05() => StrokeFrame();
 
     /// <summary>The same frame with the finger held still: what the engine costs without the stroke.</summary>
     [Benchmark]
+    [Target(0.5, Unit.Ms, Why = "the same frame with the finger still under 0.5 ms")]
     public void FrameFingerStill() => s.Host.RunFrames(1);
 }

@@ -57,6 +57,7 @@ public class DestructibleComponentBench
 
     /// <summary>The last bite of a channel down the sheet: cut, split into two objects, both colliders rebuilt.</summary>
     [Benchmark]
+    [Target(1.5, Unit.Ms, Why = "a splitting cut of a bare sprite (no game around it) under 1.5 ms at 512 x 512")]
     public int SplittingCut()
     {
         sprite.Cut(At(256, 508), 0.12f);
@@ -72,6 +73,7 @@ public class DestructibleComponentBench
 
     /// <summary>Sixty cuts along a wavy stroke right across the sheet (it splits on the way).</summary>
     [Benchmark]
+    [Target(30, Unit.Ms, Why = "sixty cuts of a stroke, splitting on the way, under 30 ms (half a millisecond a cut)")]
     public int Stroke60()
     {
         var stamp = sprite;

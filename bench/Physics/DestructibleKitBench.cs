@@ -37,6 +37,7 @@ public class DestructibleKitBench
 
     /// <summary>The last bite of the channel, which splits the sprite in two.</summary>
     [Benchmark]
+    [Target(0.5, Unit.Ms, Why = "the bitmap work of a splitting cut (clear, pieces, outlines) under 0.5 ms at 512 x 512")]
     public int SplittingCut()
     {
         Buffer.BlockCopy(_channel.Data, 0, _bitmap.Data, 0, _bitmap.Data.Length);
@@ -46,6 +47,7 @@ public class DestructibleKitBench
 
     /// <summary>Sixty cuts along a wavy stroke right across the sprite.</summary>
     [Benchmark]
+    [Target(10, Unit.Ms, Why = "the bitmap work of sixty cuts under 10 ms")]
     public int Stroke60()
     {
         Buffer.BlockCopy(_solid.Data, 0, _bitmap.Data, 0, _bitmap.Data.Length);

@@ -89,9 +89,11 @@ public class PhysicsStepBench
     }
 
     [Benchmark]
+    [Target(1.2, Unit.Ratio, Why = "the engine's step at most 1.2x a raw Aether step of the same bodies")]
     public void EngineStep() => Step();
 
     [Benchmark(Baseline = true)]
+    [Target(1, Unit.Ratio, Why = "the baseline of EngineStep")]
     public void AetherStep()
     {
         MoveCursor();

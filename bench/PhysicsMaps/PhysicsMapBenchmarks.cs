@@ -100,6 +100,7 @@ public class PhysicsStartFrameBenchmark
 
     [Benchmark]
     [InvocationCount(1)]
+    [Target(8, Unit.Ms, Why = "the frame in which physics starts fits in half a 60 fps frame")]
     public void StartFrame() => m.StartPhysics();
 
     [GlobalCleanup]
@@ -126,6 +127,7 @@ public class RunningPhysicsFrameBenchmark
 
     [Benchmark]
     [InvocationCount(20)]
+    [Target(2, Unit.Ms, Why = "a frame of running physics with 33 falling pieces under 2 ms")]
     public void Frame() => m.S.Host.RunFrames(1);
 
     [GlobalCleanup]

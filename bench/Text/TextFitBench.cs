@@ -41,6 +41,7 @@ public class TextFitBench
     public void Cleanup() => drawer.Dispose();
 
     [Benchmark(Baseline = true)]
+    [Target(1, Unit.Ratio, Why = "the baseline of the fits")]
     public float OneWrappedLayoutPerText()
     {
         float sum = 0;
@@ -49,6 +50,7 @@ public class TextFitBench
     }
 
     [Benchmark]
+    [Target(5, Unit.Ratio, Why = "a first fit of every text stays under 5x one wrapped layout per text")]
     public float FirstFitPerText()
     {
         float sum = 0;
@@ -57,6 +59,7 @@ public class TextFitBench
     }
 
     [Benchmark]
+    [Target(1, Unit.Ratio, Why = "the window's remembered fit per frame costs no more than one wrapped layout per text")]
     public float RememberedFitPerFrame()
     {
         float sum = 0;

@@ -69,8 +69,10 @@ public class MaskLayerBench
     }
 
     [Benchmark(Baseline = true)]
+    [Target(0, Unit.MsOver, Why = "the baseline of Add50Masks")]
     public void NoNewMasks() => Frame();
 
     [Benchmark]
+    [Target(1, Unit.MsOver, Why = "the 50 masks of a fast stroke cost the mask layer at most 1 ms over a frame that adds none")]
     public void Add50Masks() => Frame();
 }

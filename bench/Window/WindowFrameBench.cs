@@ -96,23 +96,57 @@ public abstract class WindowSceneBase
     }
 }
 
-/// <summary>A whole frame through the renderer against raylib drawing the same quads and texts directly.</summary>
+/// <summary>
+/// A whole frame of the stress scene through the renderer against raw Raylib-cs doing the same work: the same
+/// sprites in the same sorted order through the same masking (one program, the masks' coverage texture read per
+/// masked quad), the masks in a coverage texture (kept from frame to frame, as the renderer keeps its own when no
+/// mask changes) and the same texts. The raw side has its quads placed, sorted and its texts laid out once, in
+/// setup; what the renderer adds per frame is walking the scene, sorting, placing, checking the masks and laying
+/// out texts.
+/// </summary>
 [MinIterationCount(15), MaxIterationCount(40), MedianColumn]
 public class WindowFrameBench : WindowSceneBase
 {
     Raylib_cs.Font rawFont;
-    Raylib_cs.Texture2D[] rawTextures = null!;
-    Raylib_cs.Texture2D rawDisc;
-    Dictionary<Sprite, int> sheetIndex = null!;
+    Shader rawShader;
+    int rawMaskLoc, rawRectLoc;
+    RenderTexture2D rawMasks;
+    readonly List<(uint Texture, Matrix3x2 Placement, Vector4 Uv, RlColor Color, bool Masked)> rawQuads = new();
 
     [GlobalSetup]
     public void Setup()
     {
         Build();
-        var sheets = spriteQuads.Select(q => q.Sprite).Distinct().ToList();
-        sheetIndex = sheets.Select((s, i) => (s, i)).ToDictionary(p => p.s, p => p.i);
-        rawTextures = sheets.Select(s => renderer.Textures.Get(s.texture)).ToArray();
-        rawDisc = renderer.Textures.Get(disc.texture);
+        // The sprites in drawing order: sorting order, then the order they were made in (all at z 0).
+        var sorted = host.Engine.AllObjects().Select((go, i) => (go.GetComponent<SpriteRenderer>(), i)).Where(p => p.Item1 != null)
+            .OrderBy(p => p.Item1!.sortingOrder).ThenBy(p => p.i).Select(p => p.Item1!).ToList();
+        var worldToWindow = WorldPass.WorldToView(Camera.main!, Screen.LogicalWidth, Screen.LogicalHeight) * box.LogicalToWindow;
+        foreach (var sr in sorted)
+        {
+            var tex = renderer.Textures.Get(sr.sprite!.texture);
+            rawQuads.Add((tex.Id, WorldPass.UnitToLocal(sr.sprite, false, false) * sr.transform.localToWorldMatrix * worldToWindow,
+                Shaders.WithMode(WorldPass.Uv(sr.sprite), sr.maskInteraction), Colors.ToRl(sr.color), sr.maskInteraction != SpriteMaskInteraction.None));
+        }
+        // The masks' coverage, drawn once at half the window's size with max blending.
+        var discTex = renderer.Textures.Get(disc.texture);
+        var stamp = Shaders.LoadMaskStamp();
+        rawMasks = Raylib.LoadRenderTexture(270, 480);
+        Raylib.SetTextureFilter(rawMasks.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(rawMasks);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Raylib.BeginShaderMode(stamp);
+        Rlgl.SetBlendFactors(1, 1, 0x8008);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        var toMask = worldToWindow * Matrix3x2.CreateScale(0.5f);
+        foreach (var world in maskQuads)
+            Quads.Draw(discTex.Id, WorldPass.UnitToLocal(disc, false, false) * world * toMask, new Vector4(0, 0, 1, 1), new RlColor((byte)255, (byte)255, (byte)255, (byte)127));
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadShader(stamp);
+        rawShader = Shaders.LoadSprites();
+        rawMaskLoc = Raylib.GetShaderLocation(rawShader, "maskTexture");
+        rawRectLoc = Raylib.GetShaderLocation(rawShader, "maskRect");
         rawFont = Raylib.LoadFontEx(Path.Combine(ContentRoot.Find(AppContext.BaseDirectory)!, "Fonts/DejaVuSans.ttf"), 64, null!, 0);
         Renderer();
         Raw();
@@ -122,37 +156,32 @@ public class WindowFrameBench : WindowSceneBase
     public void Cleanup()
     {
         Raylib.UnloadFont(rawFont);
+        Raylib.UnloadShader(rawShader);
+        Raylib.UnloadRenderTexture(rawMasks);
         TearDown();
     }
 
     [Benchmark(Baseline = true)]
+    [Target(1, Unit.Ratio, Why = "the baseline of Renderer")]
     public void Raw()
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.DarkBlue);
-        float k = 50f; // world to window pixels at 540 x 960
-        foreach (var (sp, world, color) in spriteQuads)
+        Raylib.BeginShaderMode(rawShader);
+        Raylib.SetShaderValue(rawShader, rawRectLoc, new Vector4(0, 0, 540, 960), ShaderUniformDataType.Vec4);
+        foreach (var (tex, placement, uv, color, masked) in rawQuads)
         {
-            var p = Vector2.Transform(Vector2.Zero, world);
-            float rot = MathF.Atan2(world.M12, world.M11) * 180f / MathF.PI;
-            var tex = rawTextures[sheetIndex[sp]];
-            float size = sp.worldSize.X * k;
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-                new Rectangle(270 + p.X * k, 480 - p.Y * k, size, size), new Vector2(size / 2), -rot, RlColor.White);
+            if (masked) Raylib.SetShaderValueTexture(rawShader, rawMaskLoc, rawMasks.Texture);
+            Quads.Draw(tex, placement, uv, color);
         }
-        foreach (var world in maskQuads)
-        {
-            var p = Vector2.Transform(Vector2.Zero, world);
-            float size = disc.worldSize.X * k;
-            Raylib.DrawTexturePro(rawDisc, new Rectangle(0, 0, rawDisc.Width, rawDisc.Height),
-                new Rectangle(270 + p.X * k - size / 2, 480 - p.Y * k - size / 2, size, size), Vector2.Zero, 0, RlColor.White);
-        }
+        Raylib.EndShaderMode();
         foreach (var (text, at) in texts)
             Raylib.DrawTextEx(rawFont, text, at * 0.5f, 18, 0, RlColor.White);
         Raylib.EndDrawing();
     }
 
     [Benchmark]
+    [Target(1.3, Unit.Ratio, Why = "the renderer at most 1.3x raw Raylib-cs doing the same work in the stress scene")]
     public void Renderer()
     {
         Raylib.BeginDrawing();
@@ -197,6 +226,7 @@ public class MaskStrokeBench : WindowSceneBase
     }
 
     [Benchmark(Baseline = true)]
+    [Target(1, Unit.Ratio, Why = "the baseline of Add50Masks")]
     public void NoNewMasks()
     {
         renderer.Prepare(box);
@@ -204,6 +234,7 @@ public class MaskStrokeBench : WindowSceneBase
     }
 
     [Benchmark]
+    [Target(2, Unit.Ratio, Why = "the renderer's off-screen work with the 50 masks of a fast stroke at most double a frame without")]
     public void Add50Masks()
     {
         renderer.Prepare(box);

@@ -19,6 +19,7 @@ public static class Program
         ["physics"] = Showcase.PhysicsShowcase.Register,
         ["levels"] = Showcase.LevelsShowcase.Register,
         ["adsplatform"] = Showcase.AdsPlatformShowcase.Register,
+        ["ads"] = TestShowAds.Register,
     };
 
     public static int Main(string[] args)

@@ -87,7 +87,8 @@ public sealed class WindowHost : IDisposable
             if (options.Frames == 0) RL.SetTargetFPS(target);
 
             // Fixed-frame runs (checks, screenshots) have no player to leave the window.
-            if (options.Frames == 0) focus.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
+            // A modal test ad keeps the app paused until it closes, whatever the focus does meanwhile.
+            if (options.Frames == 0 && ads?.Modal != true) focus.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
 
             bool f12 = FeedInput();
             HoldBackLibraryCapture();
@@ -134,7 +135,7 @@ public sealed class WindowHost : IDisposable
         bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
         if (pressed) pressStartedOnScreen = box.Contains(mouse);
         // Ads over the game take their presses; a modal one takes them all.
-        bool adsTake = ads != null && ads.Pointer(new Vector2(p.X, Screen.height - p.Y), pressed && pressStartedOnScreen, down);
+        bool adsTake = ads != null && ads.Pointer(new Vector2(p.X, box.LogicalHeight - p.Y), pressed && pressStartedOnScreen, down);
         engine.Input.Feed(p, down && pressStartedOnScreen && !adsTake);
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) engine.Input.FeedScroll(wheel);

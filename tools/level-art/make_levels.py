@@ -11,6 +11,8 @@ Templates that other work owns (maps 1, 2, 9 and the first story step) are left 
 import json
 import os
 
+from pictures import dress, dress_file, HAND_WRITTEN
+
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 RES = os.path.join(ROOT, "content", "Resources")
 S = 0.9                      # template scale at load
@@ -159,7 +161,7 @@ def write(rel, template, cases, scrub=None, clear_all=()):
     sp = os.path.join(RES, rel + ".solution.json")
     os.makedirs(os.path.dirname(tp), exist_ok=True)
     with open(tp, "w", encoding="utf-8") as f:
-        f.write(dumps_template(template))
+        f.write(dumps_template(dress(rel, template)))
     with open(sp, "w", encoding="utf-8") as f:
         f.write(dumps_cases(cases, scrub, clear_all))
     written.append(rel)
@@ -1169,4 +1171,6 @@ if __name__ == "__main__":
         f()
     frost_map("Level 0031", 31, "Rub the frost off, then cut the plank", 0.6)
     frost_map("Level 0045", 45, "Wipe the steam and drop the box in the basket", -0.8, "#FFE0B2", "#ECEFF1DD")
+    for rel in HAND_WRITTEN:
+        dress_file(rel)
     print("\n".join(written))

@@ -9,8 +9,8 @@ using Orvane.Services.Advertisement;
 namespace Erasewise.App.Showcase;
 
 /// <summary>
-/// A test scene of the desktop ad network: it initialises the ads client and loads both request groups of
-/// the ad configuration through the load queue, and its buttons show each kind of test ad and the consent form.
+/// A test scene of the desktop ad network: the ads start-up loads both request groups of the ad configuration
+/// through the load queue, and its buttons show each kind of test ad and the consent form.
 /// ERASEWISE_SHOWCASE="interstitial,rewarded,appopen,banner,collapsible,overlay,consent" runs those at start.
 /// </summary>
 public static class AdsPlatformShowcase
@@ -25,7 +25,7 @@ public static class AdsPlatformShowcase
         // The services host answers the remote-config activation's update check, as in the game.
         Orvane.Services.AppServicesSetup.CreateServicesHost();
         var canvas = Canvas.Create("Canvas");
-        Label(canvas.transform, "Ads platform", 96, new Vector2(0, 820), new Color(0.15f, 0.15f, 0.2f));
+        ShowcaseUi.Label(canvas.transform, "Ads platform", 96, new Vector2(0, 820), new Color(0.15f, 0.15f, 0.2f));
         var actions = new (string key, string caption, Action act)[]
         {
             ("interstitial", "Test interstitial", () => ShowFullScreen(AdFormat.Interstitial)),
@@ -38,8 +38,8 @@ public static class AdsPlatformShowcase
             ("clear", "Remove banners and overlays", Clear),
         };
         for (int i = 0; i < actions.Length; i++)
-            Button(canvas.transform, actions[i].caption, new Vector2(0, 600 - i * 130), actions[i].act);
-        var status = Label(canvas.transform, "", 38, new Vector2(0, -560), new Color(0.15f, 0.15f, 0.2f));
+            ShowcaseUi.Button(canvas.transform, actions[i].caption, new Vector2(0, 600 - i * 130), actions[i].act, new Vector2(760, 104), 44);
+        var status = ShowcaseUi.Label(canvas.transform, "", 38, new Vector2(0, -560), new Color(0.15f, 0.15f, 0.2f));
         var driver = canvas.gameObject.AddComponent<Driver>();
         driver.status = status;
         driver.actions = actions.ToDictionary(a => a.key, a => a.act);
@@ -109,7 +109,7 @@ public static class AdsPlatformShowcase
         overlays.Clear();
     }
 
-    /// <summary>Initialises the client, loads the configured groups, runs the start actions and shows the queue.</summary>
+    /// <summary>Requests the normal group once the gate is open, runs the start actions and shows the queue.</summary>
     sealed class Driver : MonoBehaviour
     {
         public Text? status;
@@ -119,20 +119,9 @@ public static class AdsPlatformShowcase
 
         IEnumerator Run()
         {
-            bool ready = false;
-            Client.RaiseAdEventsOnMainThread = true;
-            Client.Initialize(s =>
-            {
-                foreach (var (name, st) in s.GetAdapterStatusMap()) Log.Info("Ads showcase: adapter " + name + " " + st.InitializationState);
-                ready = true;
-            });
-            while (!ready) yield return null;
-            var settings = AdvertisementSettings.Load();
-            if (settings != null)
-            {
-                AdRequestLoader.RequestGroup(settings.adsOrderPriority.Clone(), settings.noAds);
-                AdRequestLoader.RequestGroup(settings.adsOrderNormal.Clone(), settings.noAds);
-            }
+            // The ads start-up opens the gate and loads the priority group; wait for its first units.
+            for (int i = 0; i < 600 && AppOpenAdManager.listAppOpenAd.Count == 0 && InterstitialAdManager.listInterAd.Count == 0; i++)
+                yield return null;
             var wanted = (Environment.GetEnvironmentVariable("ERASEWISE_SHOWCASE") ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
             foreach (var w in wanted)
             {
@@ -144,6 +133,8 @@ public static class AdsPlatformShowcase
 
         protected override void Update()
         {
+            // No splash here: once the gate is open the normal group is requested at once (it runs once).
+            AdsUtilities.LoadAdNormal();
             if (status == null) return;
             int units = BannerAdManager.listBannerAd.Count + InterstitialAdManager.listInterAd.Count + AppOpenAdManager.listAppOpenAd.Count
                 + NativeAdManager.listNativeAd.Count + NativeOverlayAdManager.listNativeOverlayAd.Count + RewardedAdManager.listRewardedAd.Count;
@@ -152,32 +143,4 @@ public static class AdsPlatformShowcase
         }
     }
 
-    static Text Label(Transform parent, string text, int size, Vector2 pos, Color color)
-    {
-        var go = new GameObject(text.Length > 0 ? text : "Status", typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.sizeDelta = new Vector2(1000, size * 1.6f);
-        rt.anchoredPosition = pos;
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        return t;
-    }
-
-    static void Button(Transform parent, string caption, Vector2 pos, Action act)
-    {
-        var go = new GameObject(caption, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.sizeDelta = new Vector2(760, 104);
-        rt.anchoredPosition = pos;
-        var image = go.AddComponent<Image>();
-        image.color = new Color(1f, 1f, 1f, 0.9f);
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.onClick.AddListener(act);
-        Label(go.transform, caption, 44, Vector2.Zero, new Color(0.15f, 0.15f, 0.2f));
-    }
 }

@@ -26,8 +26,8 @@ public static class ServicesShowcase
         var audio = AppServicesSetup.CreateAudioManager();
 
         var canvas = Canvas.Create("Canvas");
-        Label(canvas.transform, "App services", 96, new Vector2(0, 760), new Color(0.15f, 0.15f, 0.2f));
-        Label(canvas.transform, "F9: simulated offline", 44, new Vector2(0, 660), new Color(0.3f, 0.3f, 0.36f));
+        ShowcaseUi.Label(canvas.transform, "App services", 96, new Vector2(0, 760), new Color(0.15f, 0.15f, 0.2f));
+        ShowcaseUi.Label(canvas.transform, "F9: simulated offline", 44, new Vector2(0, 660), new Color(0.3f, 0.3f, 0.36f));
         var actions = new (string caption, Action act)[]
         {
             ("Rate prompt", host.ShowRateUI),
@@ -45,9 +45,9 @@ public static class ServicesShowcase
         for (int i = 0; i < actions.Length; i++)
         {
             var (caption, act) = actions[i];
-            Button(canvas.transform, caption, new Vector2(0, 500 - i * 120), act);
+            ShowcaseUi.Button(canvas.transform, caption, new Vector2(0, 500 - i * 120), act);
         }
-        var status = Label(canvas.transform, "", 40, new Vector2(0, -860), new Color(0.15f, 0.15f, 0.2f));
+        var status = ShowcaseUi.Label(canvas.transform, "", 40, new Vector2(0, -860), new Color(0.15f, 0.15f, 0.2f));
         var driver = canvas.gameObject.AddComponent<ShowcaseDriver>();
         driver.status = status;
         driver.actions = actions.ToDictionary(a => a.caption, a => a.act);
@@ -58,35 +58,6 @@ public static class ServicesShowcase
         host.ShowLoadingAd(true);
         yield return new WaitForSecondsRealtime(2f);
         host.ShowLoadingAd(false);
-    }
-
-    private static Text Label(Transform parent, string text, int size, Vector2 pos, Color color)
-    {
-        var go = new GameObject(text.Length > 0 ? text : "Status", typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.sizeDelta = new Vector2(1000, size * 1.6f);
-        rt.anchoredPosition = pos;
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        return t;
-    }
-
-    private static void Button(Transform parent, string caption, Vector2 pos, Action act)
-    {
-        var go = new GameObject(caption, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.sizeDelta = new Vector2(640, 100);
-        rt.anchoredPosition = pos;
-        var image = go.AddComponent<Image>();
-        image.color = new Color(1f, 1f, 1f, 0.9f);
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.onClick.AddListener(act);
-        Label(go.transform, caption, 46, Vector2.Zero, new Color(0.15f, 0.15f, 0.2f));
     }
 
     /// <summary>Turns the internet check on once the first report is in, runs the start actions and shows the switches.</summary>

@@ -19,9 +19,9 @@ internal static class AdLayout
     /// <summary>The strip of a banner at its anchor: its adaptive height, or the taller expanded form of a collapsible one.</summary>
     public static Box Banner(StandInBannerView b)
     {
-        float h = b.Size.Height * DesktopAdsClient.Density;
-        if (b.Expanded) h = MathF.Min(ScreenH * 0.4f, MathF.Max(h * 3.5f, 250 * DesktopAdsClient.Density));
-        float w = b.Size.Width > 0 ? MathF.Min(ScreenW, b.Size.Width * DesktopAdsClient.Density) : ScreenW;
+        float h = b.Size.Height * StandInAdsClient.Density;
+        if (b.Expanded) h = MathF.Min(ScreenH * 0.4f, MathF.Max(h * 3.5f, 250 * StandInAdsClient.Density));
+        float w = b.Size.Width > 0 ? MathF.Min(ScreenW, b.Size.Width * StandInAdsClient.Density) : ScreenW;
         float x = (ScreenW - w) / 2f;
         return b.Position switch
         {

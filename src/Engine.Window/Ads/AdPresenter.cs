@@ -22,6 +22,9 @@ internal sealed class AdPresenter
 
     public AdPresenter(AdStage stage) => this.stage = stage;
 
+    /// <summary>A full-screen ad is up: the app stays paused until it closes.</summary>
+    public bool Modal => stage.Modal != null;
+
     /// <summary>
     /// Feeds the pointer (logical pixels, origin top-left); true when the ads take it, so the game must see no press.
     /// A press that began on an ad stays with the ads until it is released.
@@ -119,6 +122,7 @@ internal sealed class AdPresenter
         Outline(s, new Color(60, 64, 67, 255), m, 3);
         AdBadge(text, font, s.X + 14, s.Y + 12, m);
         string kind = banner.Collapsible != null ? (banner.Expanded ? "Collapsible banner (expanded)" : "Collapsible banner") : "Banner";
+        if (StandInAdsClient.PlacementOf(banner.AdUnitId) is { } placement) kind += " · " + placement;
         float line = MathF.Min(46, s.H * 0.3f);
         Label(text, font, "Test ad · " + kind, line, new AdLayout.Box(s.X + 100, s.Y + s.H * 0.12f, s.W - 200, s.H * 0.45f), Ink, m);
         Label(text, font, banner.AdUnitId + " · " + banner.Size.Width + "x" + banner.Size.Height + " dp", line * 0.7f,
@@ -163,7 +167,9 @@ internal sealed class AdPresenter
         AdBadge(text, font, card.X + 30, card.Y + 30, m);
         Label(text, font, "Test ad", 110, new AdLayout.Box(card.X, card.Y + 160, card.W, 160), Ink, m);
         Label(text, font, FormatName(panel.Format), 64, new AdLayout.Box(card.X, card.Y + 330, card.W, 100), Accent, m);
-        Label(text, font, panel.AdUnitId, 40, new AdLayout.Box(card.X + 40, card.Y + 440, card.W - 80, 80), Muted, m);
+        var placement = StandInAdsClient.PlacementOf(panel.AdUnitId);
+        Label(text, font, placement != null ? "Placement " + placement : "Test unit", 46, new AdLayout.Box(card.X + 40, card.Y + 430, card.W - 80, 70), Ink, m);
+        Label(text, font, panel.AdUnitId, 36, new AdLayout.Box(card.X + 40, card.Y + 495, card.W - 80, 60), Muted, m);
         Label(text, font, "This is a test ad of the stand-in network. Tap it to visit the advertiser.", 40,
             new AdLayout.Box(card.X + 60, card.Y + 560, card.W - 120, 200), Ink, m);
 

@@ -71,7 +71,14 @@ internal sealed class FrameRenderer : IDisposable
         }
 
         var main = Camera.main;
-        if (main != null) world.UpdateMasks(main, Screen.width, Screen.height, box.LogicalToWindow, box.WindowHeight);
+        if (main != null) world.UpdateMasks(main, Screen.width, Screen.height, WorldToWindow(box, real), box.WindowHeight);
+    }
+
+    /// <summary>The letter-box placement of the world picture, moved by the shake (masks and sprites alike).</summary>
+    Matrix3x2 WorldToWindow(Letterbox box, double real)
+    {
+        var shake = engine.Shake.Offset(real);
+        return shake == Vector2.Zero ? box.LogicalToWindow : Matrix3x2.CreateTranslation(shake) * box.LogicalToWindow;
     }
 
     /// <summary>The main camera's world, the canvases and the overlays, into the current target (the window).</summary>
@@ -88,9 +95,11 @@ internal sealed class FrameRenderer : IDisposable
         if (bounds.X > 0 || bounds.Y > 0 || bounds.Width < box.WindowWidth || bounds.Height < box.WindowHeight) Raylib.ClearBackground(Color.Black);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)bounds.X, (int)bounds.Y, (int)bounds.Width, (int)bounds.Height);
-        if (main == null || !world.Covered(main, Screen.width, Screen.height))
+        // A shaken picture leaves a strip of the screen uncovered, so the background is drawn under it then.
+        var toWorld = WorldToWindow(box, real);
+        if (main == null || toWorld != toWindow || !world.Covered(main, Screen.width, Screen.height))
             Raylib.DrawRectangleRec(bounds, main != null ? Colors.ToRl(main.backgroundColor) : new Color(40, 40, 48, 255));
-        if (main != null) world.Draw(main, Screen.width, Screen.height, toWindow, now);
+        if (main != null) world.Draw(main, Screen.width, Screen.height, toWorld, now);
         Raylib.EndScissorMode();
         ui.Draw(toWindow, bounds, real);
     }

@@ -11,6 +11,7 @@ using ETexture = Erasewise.Engine.Texture2D;
 using HorizontalAlign = Erasewise.Engine.Typography.HorizontalAlign;
 using UText = Erasewise.Engine.UI.Text;
 using UImage = Erasewise.Engine.UI.Image;
+using ESprite = Erasewise.Engine.Sprite;
 using TextLayout = Erasewise.Engine.Typography.TextLayout;
 using FittedText = Erasewise.Engine.Typography.FittedText;
 using VerticalAlign = Erasewise.Engine.Typography.VerticalAlign;
@@ -166,6 +167,11 @@ internal sealed class UiPass
             }
         }
         var c = Colors.ToRl(color);
+        if (img.type == ImageType.Sliced && img.sprite is { } sliced && sliced.border != Vector4.Zero)
+        {
+            DrawSliced(tex, sliced, img.pixelsPerUnitMultiplier, topLeft, size, uv, c, toTarget);
+            return;
+        }
         if (img.type == ImageType.Filled)
         {
             float fill = Math.Clamp(img.fillAmount, 0f, 1f);
@@ -189,6 +195,29 @@ internal sealed class UiPass
             }
         }
         Quads.Draw(tex, RectToTarget(topLeft, size, toTarget), uv, c);
+    }
+
+    /// <summary>Nine-slice: corners keep the sprite's proportions and are scaled alike both ways (a corner squashed
+    /// one way shows its anti-aliased curve as steps), edges stretch along their length, the middle both ways.</summary>
+    static void DrawSliced(uint tex, ESprite sp, float ppuMultiplier, Vector2 topLeft, Vector2 size, Vector4 uv, Color c, Matrix3x2 toTarget)
+    {
+        var b = sp.border;                          // left, bottom, right, top in sprite pixels
+        float unit = 1f / MathF.Max(1e-3f, ppuMultiplier);
+        // One factor for both axes, shrunk only when the rectangle is smaller than its two corners.
+        float k = unit * MathF.Min(1f, MathF.Min(size.X / MathF.Max(1e-3f, (b.X + b.Z) * unit), size.Y / MathF.Max(1e-3f, (b.W + b.Y) * unit)));
+        float[] xs = { topLeft.X, topLeft.X + b.X * k, topLeft.X + size.X - b.Z * k, topLeft.X + size.X };
+        float[] ys = { topLeft.Y, topLeft.Y + b.W * k, topLeft.Y + size.Y - b.Y * k, topLeft.Y + size.Y };
+        float du = (uv.Z - uv.X) / sp.rect.width, dv = (uv.W - uv.Y) / sp.rect.height;
+        float[] us = { uv.X, uv.X + b.X * du, uv.Z - b.Z * du, uv.Z };
+        float[] vs = { uv.Y, uv.Y + b.W * dv, uv.W - b.Y * dv, uv.W };
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float w = xs[col + 1] - xs[col], h = ys[row + 1] - ys[row];
+                if (w <= 0 || h <= 0) continue;
+                Quads.Draw(tex, RectToTarget(new Vector2(xs[col], ys[row]), new Vector2(w, h), toTarget),
+                    new Vector4(us[col], vs[row], us[col + 1], vs[row + 1]), c);
+            }
     }
 
     /// <summary>The unit square (y up) onto a logical rect (top-left origin), then into the target.</summary>

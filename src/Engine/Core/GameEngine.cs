@@ -35,6 +35,8 @@ public sealed class GameEngine : IDisposable
     public IAppFacts App { get; }
     public IAudioBackend Audio { get; }
     public InputState Input { get; } = new();
+    /// <summary>The picture's shake, set going by the desktop's vibrator and drawn by the window.</summary>
+    public ScreenShake Shake { get; } = new();
     public System.Random Random { get; set; }
     public int TargetFrameRate { get; set; } = -1;
 

@@ -49,7 +49,22 @@ public class Transform : Component, IEnumerable<Transform>
     internal long changeStamp;
 
     /// <summary>Notes a change of local placement or parent (systems compare stamps instead of poses).</summary>
-    internal void Touch() => changeStamp = ++stampCounter;
+    internal void Touch()
+    {
+        changeStamp = ++stampCounter;
+        if (physicsBelow > 0 && !physicsQueued && !Physics.PhysicsSystem.WritingBack) Physics.PhysicsSystem.TransformMoved(this);
+    }
+
+    /// <summary>Bodies and colliders registered on this transform and below it: a move of such a transform is queued for physics.</summary>
+    internal int physicsBelow;
+    internal bool physicsQueued;
+
+    /// <summary>Adds to the physics count of a transform and every ancestor.</summary>
+    internal static void CountPhysics(Transform? from, int delta)
+    {
+        if (delta == 0) return;
+        for (var t = from; t is not null; t = t.parentRef) t.physicsBelow += delta;
+    }
 
     /// <summary>The newest stamp given to any transform: unchanged means no transform moved anywhere.</summary>
     internal static long LastStamp => stampCounter;
@@ -179,7 +194,9 @@ public class Transform : Component, IEnumerable<Transform>
         if (parentRef is not null) parentRef.children.Remove(this);
         else if (go.live) engine?.RemoveRoot(go);
 
+        CountPhysics(parentRef, -physicsBelow);
         parentRef = newParent;
+        CountPhysics(parentRef, physicsBelow);
         Touch();
         if (newParent is not null) newParent.children.Add(this);
         else if (go.live) engine?.AddRoot(go);
@@ -244,7 +261,9 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal void AttachChildRaw(Transform child)
     {
+        CountPhysics(child.parentRef, -child.physicsBelow);
         child.parentRef = this;
+        CountPhysics(this, child.physicsBelow);
         child.Touch();
         children.Add(child);
     }
@@ -252,6 +271,7 @@ public class Transform : Component, IEnumerable<Transform>
     internal void DetachRaw()
     {
         parentRef?.children.Remove(this);
+        CountPhysics(parentRef, -physicsBelow);
         parentRef = null;
         Touch();
     }

@@ -223,9 +223,25 @@ public sealed class DestructibleSprite : MonoBehaviour
         var rgba = new byte[r.Width * r.Height * 4];
         for (int y = 0; y < r.Height; y++)
             Buffer.BlockCopy(srcTex.pixels, ((r.Y + y) * sw + r.X) * 4, rgba, y * r.Width * 4, r.Width * 4);
+        // The picture's alpha equals the bitmap's, so only the gaps between the piece's runs (other pieces,
+        // or nothing) need clearing in the copy; the runs (ordered by row, then x) are copied into the new bitmap.
+        int row = r.Y - 1, x = 0;
         foreach (var run in runs)
-            Buffer.BlockCopy(srcAlpha.Data, run.Y * sw + run.X0, alpha.Data, (run.Y - r.Y) * r.Width + run.X0 - r.X, run.X1 - run.X0);
-        for (int i = 0; i < alpha.Data.Length; i++) rgba[i * 4 + 3] = alpha.Data[i];
+        {
+            if (run.Y != row)
+            {
+                if (row >= r.Y) ClearAlpha(rgba, (row - r.Y) * r.Width + x, r.Width - x);
+                for (int y = Math.Max(row + 1, r.Y); y < run.Y; y++) ClearAlpha(rgba, (y - r.Y) * r.Width, r.Width);
+                row = run.Y;
+                x = 0;
+            }
+            int x0 = run.X0 - r.X;
+            ClearAlpha(rgba, (row - r.Y) * r.Width + x, x0 - x);
+            Buffer.BlockCopy(srcAlpha.Data, run.Y * sw + run.X0, alpha.Data, (run.Y - r.Y) * r.Width + x0, run.X1 - run.X0);
+            x = run.X1 - r.X;
+        }
+        if (row >= r.Y) ClearAlpha(rgba, (row - r.Y) * r.Width + x, r.Width - x);
+        for (int y = Math.Max(row + 1, r.Y); y < r.Y + r.Height; y++) ClearAlpha(rgba, (y - r.Y) * r.Width, r.Width);
         var pivotPx = new Vector2(srcSprite.pivot.X * sw - r.X, srcSprite.pivot.Y * sh - (sh - r.Y - r.Height));
         Adopt(alpha, new Texture2D(r.Width, r.Height, rgba) { name = srcTex.name }, pivotPx / new Vector2(r.Width, r.Height), srcSprite.pixelsPerUnit, sr);
         return r;
@@ -239,13 +255,31 @@ public sealed class DestructibleSprite : MonoBehaviour
         foreach (var run in runs)
         {
             Array.Clear(bitmap.Data, run.Y * w + run.X0, run.X1 - run.X0);
-            for (int x = run.X0; x < run.X1; x++) px[(run.Y * w + x) * 4 + 3] = 0;
+            ClearAlpha(px, run.Y * w + run.X0, run.X1 - run.X0);
             x0 = Math.Min(x0, run.X0); x1 = Math.Max(x1, run.X1);
             y0 = Math.Min(y0, run.Y); y1 = Math.Max(y1, run.Y + 1);
         }
         solidCount = -1;
         onePiece = false;
         if (x1 > x0) texture.Apply(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Sets the alpha of <paramref name="count"/> RGBA pixels from pixel <paramref name="first"/> on to 0.</summary>
+    private static void ClearAlpha(byte[] rgba, int first, int count)
+    {
+        if (count <= 0) return;
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(first * 4, count * 4));
+        // Alpha is the last byte of each pixel: the high byte of a little-endian word.
+        uint keep = BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u;
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var mask = new System.Numerics.Vector<uint>(keep);
+            var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(words);
+            for (int v = 0; v < vectors.Length; v++) vectors[v] &= mask;
+            i = vectors.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (; i < words.Length; i++) words[i] &= keep;
     }
 
     protected internal override void OnCloned()

@@ -20,11 +20,28 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     // Every change a sync must see either stamps a transform or bumps this counter, so when neither
     // moved since the last full sync there is nothing to walk.
     private static long changes;
-    private long syncedStamp = -1, syncedChanges = -1;
-    private bool nestedBodies;
+    private long syncedChanges = -1;
+    private bool unstamped = true;
+
+    // Transforms with bodies or colliders on or under them that moved since the last sync (one engine runs at a time).
+    private static readonly List<Transform> moved = new();
+
+    static PhysicsSystem() { GameEngine.RegisterStaticReset(ClearMoved); }
 
     /// <summary>Notes a change of a collider, body, joint or layer that the next sync must apply.</summary>
     internal static void NoteChange() => changes++;
+
+    internal static void TransformMoved(Transform t)
+    {
+        t.physicsQueued = true;
+        moved.Add(t);
+    }
+
+    private static void ClearMoved()
+    {
+        foreach (var t in moved) t.physicsQueued = false;
+        moved.Clear();
+    }
 
     /// <summary>Full syncs run so far (tests use it to see that nothing was walked).</summary>
     internal int FullSyncs { get; private set; }
@@ -70,6 +87,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         rb.ConfigureBody();
         rb.wasAwake = true;
         bodies.Add(rb);
+        Transform.CountPhysics(t, 1);
         NoteChange();
         // Colliders on the body's object and below it may belong to it now; no other collider can.
         MarkCollidersBelow(rb.transform);
@@ -97,6 +115,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         World.RemoveBody(rb.body);
         rb.body = null;
         rb.system = null;
+        Transform.CountPhysics(rb.transform, -1);
         NoteChange();
     }
 
@@ -106,6 +125,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         c.registered = true;
         c.geometryDirty = true;
         colliders.Add(c);
+        Transform.CountPhysics(c.transform, 1);
         NoteChange();
         SyncCollider(c);
     }
@@ -122,6 +142,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         c.attached = null;
         c.registered = false;
         c.system = null;
+        Transform.CountPhysics(c.transform, -1);
         NoteChange();
     }
 
@@ -159,43 +180,67 @@ internal sealed class PhysicsSystem : IFixedStepSystem
             if (rb.gravityScale != 1f && rb.gravityScale != 0f && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && b.Awake)
                 b.ApplyForce(new nkast.Aether.Physics2D.Common.Vector2(g.X * rb.gravityScale * b.Mass, g.Y * rb.gravityScale * b.Mass));
         }
-        bool synced = InSync;
         World.Step(dt);
-        long before = Transform.LastStamp;
+        // The write-back queues the bodies it moved; the next sync finds them (and their colliders) in step.
         WriteBack();
-        // The write-back moves bodies with their colliders and notes them as synced; only a body placed under
-        // another body would be moved by it without being synced.
-        if (synced && !nestedBodies && syncedStamp == before) syncedStamp = Transform.LastStamp;
         Dispatch();
     }
 
-    private bool InSync => syncedStamp >= 0 && syncedStamp == Transform.LastStamp && syncedChanges == changes;
+    private bool InSync => !unstamped && moved.Count == 0 && syncedChanges == changes;
 
     /// <summary>Applies every pending change: moved transforms, changed colliders, masses and joints.</summary>
-    /// <remarks>Walks nothing when no transform moved and nothing was marked changed since the last time.</remarks>
+    /// <remarks>
+    /// Walks nothing when nothing changed; when only transforms moved, syncs the bodies and colliders under the
+    /// moved ones; anything else (a new or removed body or collider, a changed shape, mass, joint or layer) walks all.
+    /// </remarks>
     internal void SyncNow()
     {
         if (InSync) return;
+        if (!unstamped && syncedChanges == changes)
+        {
+            long before = changes;
+            for (int i = 0; i < moved.Count; i++) SyncBelow(moved[i]);
+            ClearMoved();
+            if (changes == before) return; // a rebuilt shape changed a mass: walk all below
+        }
         FullSyncs++;
-        bool unstamped = false, nested = false;
+        bool anyUnstamped = false;
         for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            SyncBody(rb);
-            unstamped |= rb.syncedStamp < 0;
-            if (!nested && rb.transform.parent is { } up && FindBody(up) != null) nested = true;
+            SyncBody(bodies[i]);
+            anyUnstamped |= bodies[i].syncedStamp < 0;
         }
         for (int i = 0; i < colliders.Count; i++)
         {
             SyncCollider(colliders[i]);
-            unstamped |= colliders[i].syncedStamp < 0;
+            anyUnstamped |= colliders[i].syncedStamp < 0;
         }
         for (int i = 0; i < bodies.Count; i++) SyncMass(bodies[i]);
         for (int i = 0; i < joints.Count; i++) SyncJoint(joints[i]);
-        nestedBodies = nested;
+        ClearMoved();
         // Under a rect transform layout moves things without stamps: such a world is walked every time.
-        syncedStamp = unstamped ? -1 : Transform.LastStamp;
+        unstamped = anyUnstamped;
         syncedChanges = changes;
+    }
+
+    /// <summary>Syncs the bodies, then the colliders, on a moved transform and under it.</summary>
+    private void SyncBelow(Transform t)
+    {
+        if (t.physicsBelow <= 0 || t.destroyed) return;
+        foreach (var comp in t.gameObject.components)
+            if (comp is Rigidbody2D { body: not null } rb && ReferenceEquals(rb.system, this))
+            {
+                SyncBody(rb);
+                unstamped |= rb.syncedStamp < 0;
+            }
+        foreach (var comp in t.gameObject.components)
+            if (comp is Collider2D { registered: true } c && ReferenceEquals(c.system, this))
+            {
+                SyncCollider(c);
+                unstamped |= c.syncedStamp < 0;
+            }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) SyncBelow(children[i]);
     }
 
     /// <summary>A body whose transform was moved by code is moved in the simulation too.</summary>
@@ -408,6 +453,18 @@ internal sealed class PhysicsSystem : IFixedStepSystem
 
     private void WriteBack()
     {
+        // What the write-back moves it also syncs, so its moves are not queued; only a body with other bodies
+        // below it (whose own colliders it does not know) is.
+        WritingBack = true;
+        try { WriteBackBodies(); }
+        finally { WritingBack = false; }
+    }
+
+    /// <summary>Set while the step writes poses back to transforms.</summary>
+    internal static bool WritingBack;
+
+    private void WriteBackBodies()
+    {
         foreach (var rb in bodies)
         {
             var pb = rb.body!;
@@ -437,6 +494,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
             foreach (var shape in pb.Shapes)
                 if (shape.Owner is Collider2D c && c.syncedStamp >= 0) c.syncedStamp = ReferenceEquals(c.Owner, rb.Owner) ? rb.syncedStamp : c.transform.ChainStamp();
             if (frozen == 0) rb.frozenPosition = rb.syncedPosition;
+            if (t.physicsBelow != 1 + pb.Shapes.Count && !t.physicsQueued) TransformMoved(t);
         }
     }
 

@@ -78,6 +78,8 @@ internal sealed class PhysicsShape
     internal PhysicsBody Body;
     internal readonly object? Owner;
     internal readonly List<AFixture> Fixtures = new();
+    /// <summary>The geometry each fixture was made from, index for index.</summary>
+    internal readonly List<ShapeGeometry> Pieces = new();
     internal bool IsTrigger;
     internal int Layer;
     internal float Density = 1f;
@@ -240,12 +242,38 @@ internal sealed class PhysicsWorld
         return s;
     }
 
-    /// <summary>Replaces the shape's fixtures. Geometry is in the body's local space.</summary>
+    /// <summary>
+    /// Replaces the shape's fixtures. Geometry is in the body's local space. Fixtures whose piece is among the
+    /// new ones stay as they are (a cut changes the pieces near its disc only), so the broad phase and the
+    /// contact pairs see only what changed.
+    /// </summary>
     internal void SetGeometry(PhysicsShape s, IReadOnlyList<ShapeGeometry> pieces)
     {
-        ClearFixtures(s);
-        float area = 0;
+        var reused = new bool[s.Fixtures.Count];
+        var fresh = new List<ShapeGeometry>();
         foreach (var g in pieces)
+        {
+            int at = -1;
+            for (int i = 0; i < s.Pieces.Count && at < 0; i++)
+                if (!reused[i] && SameGeometry(s.Pieces[i], g)) at = i;
+            if (at >= 0) reused[at] = true;
+            else fresh.Add(g);
+        }
+        bool changed = fresh.Count > 0, removing = false;
+        for (int i = s.Fixtures.Count - 1; i >= 0; i--)
+        {
+            if (reused[i]) continue;
+            // Bodies resting on what goes must notice.
+            if (!removing) WakeAround(s.Body);
+            removing = changed = true;
+            s.Body.Body.Remove(s.Fixtures[i]);
+            s.Fixtures[i].Tag = null; // Aether pools contacts that still point at their fixtures
+            s.Fixtures.RemoveAt(i);
+            s.Pieces.RemoveAt(i);
+        }
+        foreach (var f in s.Fixtures)
+            if (f.Shape.Density != s.Density) f.Shape.Density = s.Density;
+        foreach (var g in fresh)
         {
             Shape? shape = g switch
             {
@@ -254,19 +282,30 @@ internal sealed class PhysicsWorld
                 _ => null,
             };
             if (shape == null) continue;
-            area += g is CircleGeometry cc ? MathF.PI * cc.Radius * cc.Radius : MathF.Abs(SignedArea(((PolygonGeometry)g).Points));
             var f = s.Body.Body.CreateFixture(shape);
             f.Tag = s;
             f.IsSensor = s.IsTrigger;
             f.Friction = s.Friction;
             f.Restitution = s.Restitution;
             s.Fixtures.Add(f);
+            s.Pieces.Add(g);
         }
+        float area = 0;
+        foreach (var g in s.Pieces)
+            area += g is CircleGeometry cc ? MathF.PI * cc.Radius * cc.Radius : MathF.Abs(SignedArea(((PolygonGeometry)g).Points));
         s.Area = area;
         ApplyFilter(s);
+        if (!changed) return;
         _moved.Add(s);
         WakeAround(s.Body);
     }
+
+    private static bool SameGeometry(ShapeGeometry a, ShapeGeometry b) => (a, b) switch
+    {
+        (CircleGeometry ca, CircleGeometry cb) => ca == cb,
+        (PolygonGeometry pa, PolygonGeometry pb) => pa.Points.AsSpan().SequenceEqual(pb.Points),
+        _ => false,
+    };
 
     internal void SetTrigger(PhysicsShape s, bool trigger)
     {
@@ -322,6 +361,7 @@ internal sealed class PhysicsWorld
             f.Tag = null; // Aether pools contacts that still point at their fixtures
         }
         s.Fixtures.Clear();
+        s.Pieces.Clear();
         _moved.Add(s);
     }
 

@@ -144,6 +144,9 @@ public sealed class Sprite : EngineObject
     public static Sprite FromTexture(Texture2D texture, float pixelsPerUnit = 100f)
         => new(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
 
+    /// <summary>Edges kept unstretched when a UI image draws the sprite sliced: left, bottom, right, top, in pixels.</summary>
+    public Vector4 border { get; set; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
 }

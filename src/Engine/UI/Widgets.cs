@@ -54,6 +54,8 @@ public sealed class Image : Graphic
     public FillMethod fillMethod = FillMethod.Horizontal;
     public float fillAmount = 1f;
     public bool preserveAspect;
+    /// <summary>Sliced: sprite pixels per canvas unit at the edges (below 1 draws the corners larger).</summary>
+    public float pixelsPerUnitMultiplier = 1f;
 
     public void SetNativeSize()
     {

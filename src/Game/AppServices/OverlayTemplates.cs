@@ -1,6 +1,7 @@
 using System.Numerics;
 using Erasewise.Engine;
 using Erasewise.Engine.UI;
+using Erasewise.Game.Scenes;
 
 namespace Orvane.Services
 {
@@ -9,11 +10,10 @@ namespace Orvane.Services
     {
         public const int LoadingAdOrder = 900, NoInternetOrder = 1000, RateOrder = 1100, ToastOrder = 1200;
 
-        private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
-        private static readonly Color Panel = new(1f, 0.98f, 0.94f, 1f);
-        private static readonly Color Ink = new(0.16f, 0.16f, 0.22f, 1f);
-        private static readonly Color Accent = new(0.98f, 0.55f, 0.2f, 1f);
-        private static readonly Color Muted = new(0.55f, 0.55f, 0.6f, 1f);
+        // The game's popup art: panels are sliced so their corners stay round at any size, as the other popups show them (3x).
+        private const float PanelScale = 1f / 3f;
+        private static readonly Vector4 PanelBorder = new(40, 44, 40, 40);
+        private static readonly Vector4 PillBorder = new(36, 40, 36, 40);
 
         /// <summary>Registers the template loader; paths outside the four overlays go to <paramref name="other"/>.</summary>
         public static void Register(Func<string, GameObject?>? other = null)
@@ -54,84 +54,78 @@ namespace Orvane.Services
             return (go, rt);
         }
 
-        private static RectTransform Child(string name, Transform parent, Vector2 position, Vector2 size)
-        {
-            var go = new GameObject(name, typeof(RectTransform));
-            go.transform.SetParent(parent, false);
-            var rt = (RectTransform)go.transform;
-            rt.anchoredPosition = position;
-            rt.sizeDelta = size;
-            return rt;
-        }
+        // Without the game's art (a content set of services only) the overlays fall back to plain shapes, quietly.
+        private static readonly Color Plain = new(0.98f, 0.62f, 0.18f, 1f);
 
-        private static Image Fill(Transform parent, string name, Color color, bool blocks = true)
-        {
-            var rt = Child(name, parent, Vector2.Zero, Vector2.Zero);
-            rt.Stretch();
-            var image = rt.gameObject.AddComponent<Image>();
-            image.color = color;
-            image.raycastTarget = blocks;
-            return image;
-        }
+        private static string? Shipped(string art) => Resources.Exists("Art/UI/" + art + ".png") ? art : null;
 
-        private static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Color color)
-        {
-            var image = Child(name, parent, position, size).gameObject.AddComponent<Image>();
-            image.color = color;
-            return image;
-        }
+        private static Sprite? Art(string art) => Shipped(art) != null ? Ui.Art(art) : null;
 
-        private static Text Label(Transform parent, string text, int fontSize, Vector2 position, Vector2 size, Color color)
-        {
-            var label = Child(text.Length > 24 ? text[..24] : text, parent, position, size).gameObject.AddComponent<Text>();
-            label.text = text;
-            label.fontSize = fontSize;
-            label.color = color;
-            return label;
-        }
+        private static Image Img(Transform parent, string name, string art, Vector2 position, Vector2 size)
+            => Ui.Img(parent, name, Shipped(art), position, size);
 
-        private static Button TextButton(Transform parent, string name, string caption, Vector2 position, Vector2 size, Color fill, Color ink, int fontSize = 56)
+        /// <summary>One of the game's buttons: its art, a white label and an icon.</summary>
+        private static Button Btn(Transform parent, string name, string art, Vector2 position, Vector2 size, string? label, int labelSize, string icon)
         {
-            var image = Box(parent, name, position, size, fill);
-            var button = image.gameObject.AddComponent<Button>();
-            button.targetGraphic = image;
-            Label(image.transform, caption, fontSize, Vector2.Zero, size, ink);
+            var button = Ui.Btn(parent, name, Shipped(art)!, position, size, label, labelSize, Shipped("Icons/" + icon) != null ? icon : null);
+            if (button.targetGraphic is Image { sprite: null } plain) plain.color = Plain;
             return button;
+        }
+
+        /// <summary>A popup panel of the game's art, drawn sliced.</summary>
+        private static Image Panel(Transform parent, string art, Vector2 position, Vector2 size)
+        {
+            var image = Img(parent, "Panel", art, position, size);
+            Slice(image, PanelBorder, PanelScale);
+            image.raycastTarget = true;
+            return image;
+        }
+
+        private static void Slice(Image image, Vector4 border, float pixelsPerUnit)
+        {
+            if (image.sprite == null) return;
+            image.sprite.border = border;
+            image.type = ImageType.Sliced;
+            image.pixelsPerUnitMultiplier = pixelsPerUnit;
         }
 
         private static GameObject BuildRate()
         {
             var (root, rt) = OverlayRoot("Rate", RateOrder, null, Vector2.Zero);
-            Fill(rt, "Backdrop", Backdrop);
-            var panel = Box(rt, "Panel", new Vector2(0, 40), new Vector2(920, 860), Panel).transform;
-            Label(panel, "Enjoying Erasewise?", 72, new Vector2(0, 300), new Vector2(860, 110), Ink);
-            Label(panel, "Tap a star to rate us", 48, new Vector2(0, 200), new Vector2(860, 80), Muted);
+            Ui.Blocker(rt);
+            var panel = Panel(rt, "panel_notice", new Vector2(0, 40), new Vector2(920, 900)).transform;
+            Img(panel, "Heart", "round_orange", new Vector2(0, 330), new Vector2(170, 170));
+            Img(panel, "Star", "star_on", new Vector2(0, 334), new Vector2(110, 110));
+            Ui.Txt(panel, "Title", "Enjoying Erasewise?", 72, new Vector2(0, 170), new Vector2(840, 110));
+            Ui.Txt(panel, "Hint", "Tap a star to rate us", 48, new Vector2(0, 80), new Vector2(840, 80), Ui.Soft);
 
-            var on = StarSprite("StarOn", new Color(1f, 0.78f, 0.15f, 1f));
-            var off = StarSprite("StarOff", new Color(0.8f, 0.8f, 0.84f, 1f));
             var rating = root.AddComponent<Rating>();
-            rating.sprStarOn = on;
-            rating.sprStarOff = off;
+            rating.sprStarOn = Art("star_on") ?? StarSprite("StarOn", new Color(1f, 0.78f, 0.15f, 1f));
+            rating.sprStarOff = Art("star_off") ?? StarSprite("StarOff", new Color(0.8f, 0.8f, 0.84f, 1f));
             for (int i = 0; i < 5; i++)
             {
-                var star = Box(panel, "Star " + (i + 1), new Vector2((i - 2) * 160, 40), new Vector2(140, 140), Color.white);
-                star.sprite = off;
+                var star = Ui.Img(panel, "Star " + (i + 1), null, new Vector2((i - 2) * 160, -60), new Vector2(140, 140));
+                star.sprite = rating.sprStarOff;
+                star.raycastTarget = true;
                 var button = star.gameObject.AddComponent<Button>();
                 button.targetGraphic = star;
                 rating.star.Add(star);
                 rating.btnStar.Add(button);
             }
-            rating.btnRateNow = TextButton(panel, "Rate Now", "Rate Now", new Vector2(0, -230), new Vector2(520, 140), Accent, Color.white, 60);
-            rating.btnClose = TextButton(panel, "Close", "X", new Vector2(400, 370), new Vector2(96, 96), Muted, Color.white, 56);
+            rating.btnRateNow = Btn(panel, "Rate Now", "btn_green", new Vector2(0, -270), new Vector2(560, 150), "Rate Now", 60, "check");
+            rating.btnClose = Btn(panel, "Close", "round_red", new Vector2(420, 410), new Vector2(120, 120), null, 56, "close");
             return root;
         }
 
         private static GameObject BuildToast()
         {
             var (root, _) = OverlayRoot("Toast", ToastOrder, new Vector2(900, 140), new Vector2(0, -680));
+            // A dark pill of the game's button art behind the message.
             var background = root.AddComponent<Image>();
-            background.color = new Color(0.1f, 0.1f, 0.12f, 0.85f);
+            background.sprite = Art("btn_gray");
+            background.color = new Color(0.22f, 0.22f, 0.3f, 0.92f);
             background.raycastTarget = false;
+            Slice(background, PillBorder, 80f / 140f);
             var text = root.AddComponent<Text>();
             text.fontSize = 48;
             text.color = Color.white;
@@ -142,21 +136,24 @@ namespace Orvane.Services
         private static GameObject BuildNoInternet()
         {
             var (root, rt) = OverlayRoot("NoInternet", NoInternetOrder, null, Vector2.Zero);
-            Fill(rt, "Backdrop", Backdrop);
-            var panel = Box(rt, "Panel", new Vector2(0, 0), new Vector2(920, 760), Panel).transform;
-            var icon = Box(panel, "Icon", new Vector2(0, 220), new Vector2(200, 200), Color.white);
+            Ui.Blocker(rt);
+            var panel = Panel(rt, "panel_notice", new Vector2(0, 0), new Vector2(920, 820)).transform;
+            Img(panel, "IconBack", "round_orange", new Vector2(0, 230), new Vector2(230, 230));
+            var icon = Ui.Img(panel, "Icon", null, new Vector2(0, 222), new Vector2(150, 150));
             icon.sprite = NoWifiSprite();
-            Label(panel, "No Internet Connection", 68, new Vector2(0, 50), new Vector2(880, 100), Ink);
-            Label(panel, "Please check your connection\nand try again.", 46, new Vector2(0, -70), new Vector2(880, 130), Muted);
-            TextButton(panel, "Wi-Fi Settings", "Wi-Fi Settings", new Vector2(0, -250), new Vector2(560, 140), Accent, Color.white, 58);
+            Ui.Txt(panel, "Title", "No Internet Connection", 68, new Vector2(0, 40), new Vector2(860, 100));
+            Ui.Txt(panel, "Body", "Please check your connection\nand try again.", 46, new Vector2(0, -80), new Vector2(860, 130), Ui.Soft);
+            Btn(panel, "Wi-Fi Settings", "btn_blue", new Vector2(0, -270), new Vector2(600, 150), "Wi-Fi Settings", 56, "gear");
             return root;
         }
 
         private static GameObject BuildLoadingAd()
         {
             var (root, rt) = OverlayRoot("LoadingAd", LoadingAdOrder, null, Vector2.Zero);
-            Fill(rt, "Backdrop", new Color(0f, 0f, 0f, 0.75f));
-            Label(rt, "Loading ad...", 64, Vector2.Zero, new Vector2(900, 120), Color.white);
+            Ui.Blocker(rt, 0.75f);
+            var panel = Panel(rt, "panel_wide", Vector2.Zero, new Vector2(760, 300)).transform;
+            Img(panel, "Badge", "ad_mark", new Vector2(-250, 0), new Vector2(120, 120));
+            Ui.Txt(panel, "Label", "Loading ad...", 64, new Vector2(60, 0), new Vector2(520, 120));
             return root;
         }
 
@@ -173,11 +170,11 @@ namespace Orvane.Services
             return Rasterise(name, size, color, p => InsidePolygon(pts, p));
         }
 
-        /// <summary>A Wi-Fi fan crossed by a slash.</summary>
+        /// <summary>A Wi-Fi fan crossed by a slash, white on the orange badge.</summary>
         private static Sprite NoWifiSprite(int size = 128)
         {
             var c = new Vector2(0.5f, 0.8f);
-            return Rasterise("NoWifi", size, Muted, p =>
+            return Rasterise("NoWifi", size, Color.white, p =>
             {
                 var d = p - c;
                 float dist = d.Length();

@@ -26,8 +26,9 @@ public static class AdsPlatform
     /// <summary>Back to fakes that fill every load and accept consent.</summary>
     public static void Reset()
     {
-        Client = new FakeAdsClient();
-        Privacy = new RecordingMediationPrivacy();
+        var fake = new FakeAdsClient();
+        Client = fake;
+        Privacy = fake.Privacy;
         Consent = new FakeConsentClient();
         Stage = null;
     }

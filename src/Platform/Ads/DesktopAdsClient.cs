@@ -17,6 +17,8 @@ public sealed class DesktopAdsClient : StandInAdsClient
         Stage = stage;
         random = new Random(config.Seed);
         PauseAppOnFullScreen = true;
+        // As on a phone: the app is back in front before the ad reports its close.
+        ResumeBeforeClosedEvent = true;
         ClickAwayTime = TimeSpan.FromSeconds(config.ClickAwaySeconds);
         PaidMicros = config.PaidMicros;
         PaidCurrency = config.Currency;
@@ -40,12 +42,6 @@ public sealed class DesktopAdsClient : StandInAdsClient
             : LoadOutcome.Fail(after, s.FailureCode, s.FailureMessage);
     }
 
-    protected override int ScreenWidthDp() => (int)Math.Round(Screen.LogicalWidth / Density);
-    protected override int ScreenHeightDp() => (int)Math.Round(Screen.height / Density);
-
-    /// <summary>Logical pixels per dp, from the device's dpi.</summary>
-    public static float Density => (GameEngine.Current?.Options.Dpi ?? 420f) / 160f;
-
     protected override void BeginShow(StandInFullScreenAd ad)
     {
         Delivery.Later(TimeSpan.FromMilliseconds(250), () =>
@@ -54,10 +50,10 @@ public sealed class DesktopAdsClient : StandInAdsClient
             FullScreenPanel? panel = null;
             panel = new FullScreenPanel(Stage, ad, config.CloseDelaySeconds, config.RewardSeconds, config.AdLengthSeconds,
                 () => ad.Apply(new ShowStep(ShowStepKind.Close, TimeSpan.Zero)));
+            Log.Info($"Stand-in ads: showing test {ad.Format} ad {ad.AdUnitId}");
             Stage.Open(panel);
             ad.Apply(new ShowStep(ShowStepKind.Open, TimeSpan.Zero));
             ad.Apply(new ShowStep(ShowStepKind.Impression, TimeSpan.Zero));
-            Log.Info($"Stand-in ads: showing test {ad.Format} ad {ad.AdUnitId}");
             if (ad.Format == AdFormat.Rewarded)
                 Delivery.Later(TimeSpan.FromSeconds(config.RewardSeconds), () =>
                 {

@@ -9,6 +9,11 @@ public sealed class FakeAdsClient : StandInAdsClient
     readonly Dictionary<string, Queue<LoadOutcome>> outcomes = new(StringComparer.Ordinal);
     readonly Dictionary<string, Queue<ShowScript>> scripts = new(StringComparer.Ordinal);
 
+    public FakeAdsClient() => Privacy = new RecordingMediationPrivacy(c => Record("Privacy " + c));
+
+    /// <summary>The partners' privacy setters; their calls join the call record in order.</summary>
+    public RecordingMediationPrivacy Privacy { get; }
+
     /// <summary>How a load ends when its unit's queue is empty.</summary>
     public LoadOutcome DefaultOutcome { get; set; } = LoadOutcome.Fill(TimeSpan.FromMilliseconds(100));
 

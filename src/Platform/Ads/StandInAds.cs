@@ -200,7 +200,7 @@ public sealed class StandInBannerView : StandInAd, IBannerView
     public string? Collapsible => LastRequest != null && LastRequest.Extras.TryGetValue("collapsible", out var c) ? c : null;
     public bool Expanded { get; private set; }
 
-    public float GetHeightInPixels() => IsLoaded ? Size.Height * 2.625f : 0;
+    public float GetHeightInPixels() => IsLoaded ? Size.Height * StandInAdsClient.Density : 0;
 
     public void LoadAd(AdRequest request)
     {

@@ -112,9 +112,19 @@ public abstract class StandInAdsClient : IAdsClient
         return h;
     }
 
+    /// <summary>The placement a stand-in unit id names ("stub/<format>/<placement>/<a or b>"); null for other ids.</summary>
+    public static string? PlacementOf(string adUnitId)
+    {
+        var parts = adUnitId.Split('/');
+        return parts.Length == 4 && parts[0] == "stub" && parts[2].Length > 0 ? parts[2] : null;
+    }
+
     /// <summary>Screen size in dp: the logical screen over the density.</summary>
-    protected virtual int ScreenWidthDp() => 411;
-    protected virtual int ScreenHeightDp() => 731;
+    protected virtual int ScreenWidthDp() => (int)Math.Round(Screen.LogicalWidth / Density);
+    protected virtual int ScreenHeightDp() => (int)Math.Round(Screen.height / Density);
+
+    /// <summary>Logical pixels per dp, from the device's dpi.</summary>
+    public static float Density => Screen.dpi / 160f;
 
     public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position)
     {

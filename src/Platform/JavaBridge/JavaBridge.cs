@@ -22,7 +22,8 @@ public interface INativeToast
     void Show(string message);
 }
 
-/// <summary>A desktop has no vibrator: the request is recorded and logged.</summary>
+/// <summary>A desktop has no vibrator: the request is recorded and logged, and the picture shakes for as long,
+/// so the player still sees the cue.</summary>
 public sealed class DesktopVibrator : IVibrator
 {
     public List<long> Durations { get; } = new();
@@ -31,6 +32,7 @@ public sealed class DesktopVibrator : IVibrator
     {
         Durations.Add(milliseconds);
         Log.Info($"Vibrate: {milliseconds} ms");
+        if (GameEngine.Current is { } engine) engine.Shake.Start(engine.Clock.realtimeSinceStartup, milliseconds);
     }
 }
 

@@ -75,6 +75,13 @@ public class ShippedSolutionTests
         string got = w.Verdicts.Count > 0 ? (w.Verdicts[0] ? "win" : "lose")
             : first == null ? "reload" : "undone";
         Assert.Equal(sc.Expect, got);
+        // A physics loss is never silent: the template shows what went wrong (a near miss, a splash).
+        if (got == "lose" && map.PhysicalMap)
+        {
+            var shown = map.partShowLose.Where(p => p != null).ToList();
+            Assert.True(shown.Count > 0, $"{path}: a loss shows nothing of its own");
+            Assert.All(shown, p => Assert.True(p!.activeSelf, $"{path}: {p.name} stays hidden at the loss"));
+        }
         Assert.True(w.Verdicts.Count <= 1, "a level ended twice");
         Assert.Empty(w.Host.Errors);
     }

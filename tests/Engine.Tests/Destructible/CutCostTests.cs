@@ -104,6 +104,41 @@ public class CutCostTests
         Assert.Equal(2, EngineObject.FindObjectsOfType<DestructibleSprite>().Count(d => d));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Split_pieces_get_cropped_pictures_whose_alpha_holds_their_own_pixels_only(bool antiDiagonal)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("sheet");
+        var tex = new Texture2D(60, 60);
+        for (int y = 0; y < 60; y++) for (int x = 0; x < 60; x++) tex.SetPixel(x, y, new Color(x / 60f, y / 60f, 0.5f, 1));
+        go.AddComponent<SpriteRenderer>().sprite = Sprite.Create(tex, new Rect(0, 0, 60, 60), new Vector2(0.5f, 0.5f), 10f);
+        var ds = go.AddComponent<DestructibleSprite>();
+        go.AddComponent<DestructibleSplitter>();
+        go.AddComponent<DestructibleCollider>();
+        // A diagonal channel corner to corner: the two triangles' boxes overlap, so each crop holds pixels of the other.
+        for (int i = -2; i <= 62; i += 2) ds.Cut(ds.PixelToWorld(new Vector2(antiDiagonal ? 60 - i : i, i)), 0.35f);
+        var pieces = EngineObject.FindObjectsOfType<DestructibleSprite>().Where(d => d).ToList();
+        Assert.Equal(2, pieces.Count);
+        foreach (var p in pieces)
+        {
+            var bm = p.Alpha!;
+            var pic = p.sprite!.texture;
+            Assert.Single(new PieceFinder().Find(bm, 127));
+            for (int y = 0; y < bm.Height; y++)
+                for (int x = 0; x < bm.Width; x++)
+                {
+                    Assert.Equal(bm[x, y], pic.GetAlpha(x, y));
+                    if (bm[x, y] == 0) continue;
+                    // A kept pixel shows the colour it had, at the same place in the world.
+                    var src = ds.WorldToPixel(p.PixelToWorld(new Vector2(x + 0.5f, y + 0.5f)));
+                    Assert.Equal((int)src.X, (int)MathF.Round(pic.GetPixel(x, y).r * 60f));
+                }
+        }
+        Assert.Contains(pieces, p => p.Alpha!.Width < 60);
+    }
+
     [Fact]
     public void A_cut_marks_only_its_disc_changed_and_a_texture_counts_changes_from_its_last_upload()
     {

@@ -37,11 +37,80 @@ public class PhysicsSyncTests
             case "new collider": Box("b", new Vector2(3.3f, 0), new Vector2(0.5f, 0.5f)); break;
         }
         var found = Physics2D.OverlapPoint(probe, 1 << 0);
+        // A moved transform syncs what is under it; other changes walk the world once.
+        if (change == "move") walks--;
         Assert.Equal(walks + 1, sys.FullSyncs);
         if (change is "layer" or "disable") Assert.Null(found);
         else Assert.NotNull(found);
         Physics2D.OverlapPoint(probe, 1 << 0);
         Assert.Equal(walks + 1, sys.FullSyncs);
+    }
+
+    public static TheoryData<string> Moves => new() { "parent of a static collider", "parent of a body", "collider under its body", "into a body", "out of a body" };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_moved_transform_brings_what_is_under_it_along(string move)
+    {
+        using var host = new HeadlessHost();
+        Physics2D.gravity = Vector2.Zero;
+        var holder = new GameObject("holder");
+        var box = Box("box", new Vector2(0, 0), new Vector2(1, 1));
+        var crate = Box("crate", new Vector2(-5, 0), new Vector2(1, 1), body: RigidbodyType2D.Kinematic);
+        for (int i = 0; i < 20; i++) Box("cell" + i, new Vector2(-10 + i, 5), new Vector2(0.5f, 0.5f), trigger: true);
+        host.RunFrames(3);
+        var sys = Sys(host);
+        Vector2 probe;
+        Collider2D expected;
+        switch (move)
+        {
+            case "parent of a static collider":
+                box.transform.SetParent(holder.transform, true);
+                host.RunFrames(1);
+                holder.transform.position = new Vector3(3, 0, 0);
+                probe = new Vector2(3.3f, 0); expected = box.GetComponent<Collider2D>()!;
+                break;
+            case "parent of a body":
+                crate.transform.SetParent(holder.transform, true);
+                host.RunFrames(1);
+                holder.transform.position = new Vector3(0, -4, 0);
+                probe = new Vector2(-5, -4); expected = crate.GetComponent<Collider2D>()!;
+                break;
+            case "collider under its body":
+                box.transform.SetParent(crate.transform, true);
+                host.RunFrames(1);
+                box.transform.localPosition = new Vector3(0, 3, 0);
+                probe = new Vector2(-5, 3); expected = box.GetComponent<Collider2D>()!;
+                break;
+            case "into a body":
+                box.transform.SetParent(crate.transform, true);
+                host.RunFrames(1);
+                crate.transform.position = new Vector3(-5, -3, 0);
+                probe = new Vector2(0, -3); expected = box.GetComponent<Collider2D>()!;
+                break;
+            default:
+                box.transform.SetParent(crate.transform, true);
+                host.RunFrames(1);
+                box.transform.SetParent(holder.transform, true);
+                host.RunFrames(1);
+                crate.transform.position = new Vector3(-5, -3, 0);
+                probe = new Vector2(0, 0); expected = box.GetComponent<Collider2D>()!;
+                break;
+        }
+        int walks = sys.FullSyncs;
+        Assert.Same(expected, Physics2D.OverlapPoint(probe));
+        // A rigid move walks only what moved; a shape that moved on its body (or changed body) is rebuilt, which changes
+        // the body's mass, and that walks the world once.
+        if (move is "parent of a static collider" or "parent of a body") Assert.Equal(walks, sys.FullSyncs);
+        host.RunFrames(2);
+        Assert.Same(expected, Physics2D.OverlapPoint(probe));
+        if (move == "into a body") Assert.Same(crate.GetComponent<Rigidbody2D>(), expected.attachedRigidbody);
+        if (move == "out of a body") Assert.Null(expected.attachedRigidbody);
+        // The counts that queue moves follow the hierarchy: what left or went no longer counts.
+        EngineObject.Destroy(box);
+        host.RunFrames(1);
+        Assert.Equal(move == "parent of a body" ? 2 : 0, holder.transform.physicsBelow);
+        Assert.Equal(2, crate.transform.physicsBelow);
     }
 
     [Fact]
@@ -61,6 +130,22 @@ public class PhysicsSyncTests
         host.RunSeconds(3);
         Assert.InRange(Pos(crate).Y, 0.95f, 1.05f);
         Assert.InRange(Pos(crate).X, 1.95f, 2.05f);
+    }
+
+    [Fact]
+    public void A_body_under_a_falling_body_goes_along_in_the_simulation()
+    {
+        using var host = new HeadlessHost();
+        var parent = Box("parent", new Vector2(0, 5), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        // A static body of its own under a dynamic one: the step never writes it back, so only its transform moves it.
+        var rider = Box("rider", new Vector2(3, 5), new Vector2(0.5f, 0.5f), trigger: true, body: RigidbodyType2D.Static, layer: 7);
+        rider.transform.SetParent(parent.transform, true);
+        host.RunSeconds(0.5f);
+        var at = Pos(rider);
+        Assert.True(at.Y < 4.5f, $"the rider's transform went down with its parent: {at}");
+        // The simulation holds the rider where its transform is, not where it was.
+        Assert.Same(rider.GetComponent<Collider2D>(), Physics2D.OverlapPoint(at, 1 << 7));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(3, 5), 1 << 7));
     }
 
     [Fact]

@@ -77,6 +77,35 @@ public class PhysicsWorldTests
         Assert.Equal(new[] { "exit zone-ball trigger" }, Run(w, 2, names));
     }
 
+    private static PolygonGeometry BoxAt(float x, float y, float hw, float hh) =>
+        new(new[] { new Vector2(x - hw, y - hh), new Vector2(x + hw, y - hh), new Vector2(x + hw, y + hh), new Vector2(x - hw, y + hh) });
+
+    [Fact]
+    public void New_geometry_keeps_the_fixtures_of_unchanged_pieces_and_wakes_what_rested_on_a_removed_one()
+    {
+        var w = new PhysicsWorld(new Vector2(0, -9.81f));
+        var ledge = AddShape(w, w.CreateBody(BodyKind.Static, Vector2.Zero, 0, null), Box(0.1f, 0.1f));
+        w.SetGeometry(ledge, new ShapeGeometry[] { BoxAt(-2, 0, 1, 0.25f), BoxAt(0, 0, 1, 0.25f), BoxAt(2, 0, 1, 0.25f) });
+        var left = w.CreateBody(BodyKind.Dynamic, new Vector2(-2, 0.6f), 0, null);
+        var onLeft = AddShape(w, left, new CircleGeometry(Vector2.Zero, 0.3f));
+        var right = w.CreateBody(BodyKind.Dynamic, new Vector2(2, 0.6f), 0, null);
+        var onRight = AddShape(w, right, new CircleGeometry(Vector2.Zero, 0.3f));
+        var names = new Dictionary<PhysicsShape, string> { [ledge] = "ledge", [onLeft] = "left", [onRight] = "right" };
+        Run(w, 200, names); // both settle and fall asleep
+        Assert.False(left.Body.Awake);
+        var kept = ledge.Fixtures.Take(2).ToList();
+
+        // The right-hand piece goes and a new one appears far away; the other two are the same pieces.
+        w.SetGeometry(ledge, new ShapeGeometry[] { BoxAt(-2, 0, 1, 0.25f), BoxAt(0, 0, 1, 0.25f), BoxAt(6, 0, 1, 0.25f) });
+        Assert.Equal(kept, ledge.Fixtures.Take(2));
+        Assert.Equal(3, ledge.Fixtures.Count);
+        Assert.Equal(3 * 2 * 0.5f, ledge.Area, 3);
+        var log = Run(w, 100, names);
+        Assert.Equal(new[] { "exit ledge-right" }, log); // the left ball keeps its contact: no exit, no new enter
+        Assert.True(right.Position.Y < -1, "the ball on the removed piece falls");
+        Assert.InRange(left.Position.Y, 0.5f, 0.6f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -87,8 +87,8 @@ public sealed class AdPresenterTests : IDisposable
         view.OnAdClicked += () => clicks++;
 
         var strip = AdLayout.Banner(view);
-        Assert.Equal(Screen.LogicalHeight, strip.Y + strip.H, 1);
-        Assert.True(strip.H > 64 * DesktopAdsClient.Density);
+        Assert.Equal(Screen.height, strip.Y + strip.H, 1);
+        Assert.True(strip.H > 64 * StandInAdsClient.Density);
         Tap(new Vector2(540, 300), out var takenAbove);
         Assert.False(takenAbove);
 
@@ -96,7 +96,7 @@ public sealed class AdPresenterTests : IDisposable
         Assert.True(takenCollapse);
         Assert.False(view.Expanded);
         var collapsed = AdLayout.Banner(view);
-        Assert.Equal(64 * DesktopAdsClient.Density, collapsed.H, 1);
+        Assert.Equal(64 * StandInAdsClient.Density, collapsed.H, 1);
 
         Tap(Centre(collapsed), out var takenStrip);
         host.RunFrames(2);
@@ -137,22 +137,7 @@ public sealed class AdPresenterTests : IDisposable
             host.RunSeconds(0.3f);
 
             var box = Letterbox.For(540, 960);
-            Image img = default;
-            for (int i = 0; i < 2; i++) // the first frame loads the glyphs the texts need
-            {
-                renderer.Prepare(box);
-                var rt = Raylib.LoadRenderTexture(540, 960);
-                Raylib.BeginTextureMode(rt);
-                renderer.DrawScreen(box);
-                presenter.Draw(box, renderer.Text);
-                Raylib.EndTextureMode();
-                if (i == 1)
-                {
-                    img = Raylib.LoadImageFromTexture(rt.Texture);
-                    Raylib.ImageFlipVertical(ref img);
-                }
-                Raylib.UnloadRenderTexture(rt);
-            }
+            var img = OffscreenFrame.Render(renderer, presenter, 540, 960);
             if (Environment.GetEnvironmentVariable("ERASEWISE_SHOT_DIR") is { Length: > 0 } dir)
                 Raylib.ExportImage(img, Path.Combine(dir, "ad-stage.png"));
 

@@ -219,6 +219,98 @@ public sealed class RendererPixelTests : IDisposable
         return img;
     }
 
+    /// <summary>A 40 x 40 white tile with round corners of radius 16 (anti-aliased), for slicing with a border of 16.</summary>
+    static Sprite RoundTile()
+    {
+        var t = new ETexture(40, 40);
+        for (int y = 0; y < 40; y++)
+            for (int x = 0; x < 40; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, 16, 24), cy = Math.Clamp(y + 0.5f, 16, 24);
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
+                t.SetPixel(x, y, new EColor(1, 1, 1, Math.Clamp(16.5f - d, 0, 1)));
+            }
+        t.Apply();
+        var sp = Sprite.FromTexture(t);
+        sp.border = new Vector4(16, 16, 16, 16);
+        return sp;
+    }
+
+    [WindowFact]
+    public void A_sliced_panel_keeps_round_corners_of_one_size_both_ways_at_any_stretch()
+    {
+        var canvas = Canvas.Create("UI");
+        // Stretched 10x one way and 2.5x the other; the corners are drawn at 3x both ways.
+        var panel = Box(canvas.transform, Vector2.Zero, new Vector2(400, 100), EColor.white);
+        panel.sprite = RoundTile();
+        panel.type = ImageType.Sliced;
+        panel.pixelsPerUnitMultiplier = 1f / 3f;
+
+        var box = Letterbox.For(1080, 1920);
+        var img = Frame(1080, 1920);
+        try
+        {
+            // The panel spans logical x 340..740, y 910..1010 (bottom-left origin); its corner radius is 48.
+            float left = 340, bottom = 910, r = 48;
+            Color Px(float x, float y) => At(img, box, new Vector2(x, y));
+            Assert.Equal(new Color(255, 255, 255, 255), Px(540, 960));                 // the middle
+            Assert.Equal(new Color(255, 255, 255, 255), Px(left + 2, 960));            // the left edge, stretched along
+            Assert.Equal(new Color(255, 255, 255, 255), Px(540, bottom + 2));          // the bottom edge
+            Assert.Equal(new Color(0, 0, 255, 255), Px(left + 4, bottom + 4));         // the corner's outside
+            // The curve is a circle, not squashed: points at the same distance from the corner's centre look alike
+            // along both axes, and a point inside the radius is filled.
+            var c = new Vector2(left + r, bottom + r);
+            foreach (float a in new[] { 0.3f, 0.8f, 1.2f })
+            {
+                var inside = c + (r - 6) * new Vector2(-MathF.Cos(a), -MathF.Sin(a));
+                var outside = c + (r + 4) * new Vector2(-MathF.Cos(a), -MathF.Sin(a));
+                Assert.Equal(new Color(255, 255, 255, 255), Px(inside.X, inside.Y));
+                Assert.Equal(new Color(0, 0, 255, 255), Px(outside.X, outside.Y));
+            }
+            // Smooth, not stepped: across the curve the colour blends through in-between shades.
+            int between = 0;
+            for (int i = -6; i <= 6; i++)
+            {
+                var p = c + (r + i * 0.5f) * new Vector2(-MathF.Sqrt(0.5f), -MathF.Sqrt(0.5f));
+                var q = Px(p.X, p.Y);
+                if (q.R is > 20 and < 235) between++;
+            }
+            Assert.True(between >= 2, $"only {between} blended pixels across the corner");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void A_shake_moves_the_world_picture_and_leaves_the_interface_in_place()
+    {
+        var sprite = new GameObject("Picture").AddComponent<SpriteRenderer>();
+        sprite.sprite = Solid(EColor.red, 2f);               // logical 440..640 across the middle
+        var canvas = Canvas.Create("HUD");
+        Box(canvas.transform, new Vector2(0, 600), new Vector2(200, 100), EColor.white);
+        var box = Letterbox.For(1080, 1920);
+
+        // Start the shake so that the next frame falls a quarter swing in, where it moves furthest to the right.
+        var clock = host.Engine.Clock;
+        var before = clock.realtimeSinceStartup;
+        host.RunFrames(1);
+        double step = clock.realtimeSinceStartup - before;
+        host.Engine.Shake.Start(clock.realtimeSinceStartup + step - 0.25 / ScreenShake.Frequency, 400);
+        var img = Frame(1080, 1920);
+        try
+        {
+            var offset = host.Engine.Shake.Offset(clock.realtimeSinceStartup);
+            Assert.True(offset.X > 8, $"shake offset {offset}");
+            Assert.Equal(new Color(0, 0, 255, 255), At(img, box, new Vector2(444, 960)));   // the left edge has moved right
+            Assert.Equal(new Color(255, 0, 0, 255), At(img, box, new Vector2(644, 960)));   // past the right edge now
+            Assert.Equal(new Color(255, 255, 255, 255), At(img, box, new Vector2(445, 1560))); // the HUD box stays
+        }
+        finally { Raylib.UnloadImage(img); }
+        host.RunSeconds(0.5f);
+        var still = Frame(1080, 1920);
+        try { Assert.Equal(new Color(255, 0, 0, 255), At(still, box, new Vector2(444, 960))); }
+        finally { Raylib.UnloadImage(still); }
+    }
+
     [WindowFact]
     public void Buttons_show_pressed_and_disabled_looks_and_the_radial_fill_starts_at_the_bottom_clockwise()
     {

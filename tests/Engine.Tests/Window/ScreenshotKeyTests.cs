@@ -32,8 +32,9 @@ public sealed class ScreenshotKeyTests : IDisposable
             RedirectStandardError = true,
         };
         using var app = Process.Start(start)!;
-        app.OutputDataReceived += (_, _) => { };
-        app.ErrorDataReceived += (_, _) => { };
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        app.OutputDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+        app.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
         app.BeginOutputReadLine();
         app.BeginErrorReadLine();
         try
@@ -45,7 +46,9 @@ public sealed class ScreenshotKeyTests : IDisposable
                 if (x.FocusWindowNamed("Erasewise")) x.Tap(XKeyboard.F12);
                 Thread.Sleep(250);
             }
-            Assert.False(app.HasExited, "the game quit before its screenshot");
+            Assert.False(app.HasExited, app.HasExited
+                ? $"the game quit before its screenshot (exit code {app.ExitCode}): " + string.Join(" | ", said.TakeLast(12))
+                : "");
             Assert.NotEmpty(data.GetFiles("screenshot-*.png"));
             // A few more frames for anything the window library would write after the same press.
             Thread.Sleep(500);

@@ -121,6 +121,7 @@ public class DesktopAdsTests
         h.Run(0.5f);
         var events = new List<string>();
         ad!.OnAdFullScreenContentOpened += () => events.Add("opened");
+        // As on a phone, the app is back in front (not paused) when the close arrives.
         ad.OnAdFullScreenContentClosed += () => events.Add("closed " + h.Host.Engine.ApplicationPaused);
         ad.Show();
         h.Run(0.5f);
@@ -138,10 +139,10 @@ public class DesktopAdsTests
         Assert.True(panel.Close());
         h.Frames(1);
         Assert.Null(stage.Modal);
-        Assert.Equal(new[] { "opened", "closed True" }, events);
+        Assert.Equal(new[] { "opened", "closed False" }, events);
         Assert.Equal(new[] { true, false }, pause.Calls);
         h.Run(10);
-        Assert.Equal(new[] { "opened", "closed True" }, events);
+        Assert.Equal(new[] { "opened", "closed False" }, events);
     }
 
     [Theory]
@@ -225,4 +226,12 @@ public class DesktopAdsTests
         Assert.Equal(90, StandInAdsClient.AdaptiveBannerHeight(800, 1280));
         Assert.Equal(60, StandInAdsClient.AdaptiveBannerHeight(800, 400));
     }
+
+    [Theory]
+    [InlineData("stub/app-open/AOA_SPLASH/a", "AOA_SPLASH")]
+    [InlineData("stub/banner/BANNER_COLLAP_PLAY/b", "BANNER_COLLAP_PLAY")]
+    [InlineData("stub-test/interstitial", null)]
+    [InlineData("stub/banner//a", null)]
+    public void TestAdsNameThePlacementTheirUnitIdCarries(string unitId, string? placement) =>
+        Assert.Equal(placement, StandInAdsClient.PlacementOf(unitId));
 }

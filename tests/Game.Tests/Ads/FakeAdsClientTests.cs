@@ -99,6 +99,7 @@ public class FakeAdsClientTests
     {
         using var h = new AdsHost();
         h.Ads.RaiseAdEventsOnMainThread = true;
+        h.Ads.Privacy.ChartboostAddDataUseConsent(ChartboostDataUse.NonBehavioral);
         var view = h.Ads.CreateBannerView("b", new AdSize(411, 64), AdPosition.Top);
         var request = new AdRequest();
         request.Extras["collapsible"] = "top";
@@ -107,7 +108,7 @@ public class FakeAdsClientTests
         view.Destroy();
         Assert.Equal(new[]
         {
-            "RaiseAdEventsOnMainThread true", "CreateBannerView b 411x64 Top", "Load Banner b AdRequest(collapsible=top)",
+            "RaiseAdEventsOnMainThread true", "Privacy Chartboost.AddDataUseConsent(NonBehavioral)", "CreateBannerView b 411x64 Top", "Load Banner b AdRequest(collapsible=top)",
             "Hide Banner b", "Destroy Banner b",
         }, h.Ads.Calls);
     }

@@ -16,7 +16,6 @@ namespace Erasewise.Game.Tests.Integration;
 /// <summary>The ads layer's start as the program runs it: shipped content, the real splash, the fake ads and consent clients.</summary>
 public sealed class AdsFirstStartTests : IDisposable
 {
-    readonly string contentRoot = ContentRoot.Find() ?? throw new InvalidOperationException("content/ not found");
     readonly DirectoryInfo data = Directory.CreateTempSubdirectory("erasewise-ads-");
     readonly MemoryPreferenceStore store = new();
     HeadlessHost? host;
@@ -35,21 +34,12 @@ public sealed class AdsFirstStartTests : IDisposable
     void Start(string fetchFailure = "", Action<FakeConsentClient>? script = null)
     {
         host?.Dispose();
-        host = new HeadlessHost(new DirectoryContentSource(contentRoot), prefs: store);
-        FirebaseManager.ResetState();
-        FirebaseManager.WorkerScheduler = new Analytics.InlineScheduler();
-        var services = ServicesConfig.Load(Path.Combine(contentRoot, ServicesConfig.DefaultFileName), m => throw new InvalidOperationException(m));
-        services = services with { RemoteConfig = services.RemoteConfig with { Failure = fetchFailure } };
-        DesktopFirebaseServices.Install(services, data.FullName, t => EngineTask.Delay((int)t.TotalMilliseconds), Log.Error);
-        AppServicesSetup.InstallDesktop(services);
-        NetworkPlatform.Source = new DesktopNetworkStatus(services.Connectivity, () => true);
-        OverlayTemplates.Register();
+        host = GameStart.Host(store, data.FullName, adjust: s => s with { RemoteConfig = s.RemoteConfig with { Failure = fetchFailure } });
         ads = new FakeAdsClient();
         consent = new FakeConsentClient();
         script?.Invoke(consent);
         AdsPlatform.Client = ads;
         AdsPlatform.Consent = consent;
-        GameScenes.Register(host.Engine.Scenes);
         completions.Clear();
 
         host.LoadScene(GameScenes.Splash);

@@ -17,19 +17,25 @@ internal static class GameStart
 
     public static string ShippedServicesFile => Path.Combine(ContentRoot, ServicesConfig.DefaultFileName);
 
-    /// <summary>A host on the file store, with the desktop stand-ins installed from the services file as the program does.</summary>
-    public static HeadlessHost Host(MemoryPreferenceStore store, string dataDir, string? servicesFile = null)
+    /// <summary>
+    /// A host on the file store, with the desktop stand-ins installed from the services file as the program does;
+    /// the game's scenes unless others are given.
+    /// </summary>
+    /// <param name="adjust">Changes a test makes to what the services file says.</param>
+    public static HeadlessHost Host(MemoryPreferenceStore store, string dataDir, string? servicesFile = null,
+        Func<ServicesConfig, ServicesConfig>? adjust = null, Action<SceneRegistry>? scenes = null)
     {
         var host = new HeadlessHost(new DirectoryContentSource(ContentRoot), prefs: store);
         FirebaseManager.ResetState();
         FirebaseManager.WorkerScheduler = new Analytics.InlineScheduler();
         var services = ServicesConfig.Load(servicesFile ?? ShippedServicesFile, m => Log.Error(m));
+        if (adjust != null) services = adjust(services);
         DesktopFirebaseServices.Install(services, dataDir, t => EngineTask.Delay((int)t.TotalMilliseconds), Log.Error);
         AppServicesSetup.InstallDesktop(services);
         // The desktop connectivity stand-in, told that the machine is online whatever the test machine says.
         NetworkPlatform.Source = new DesktopNetworkStatus(services.Connectivity, () => true);
         OverlayTemplates.Register();
-        GameScenes.Register(host.Engine.Scenes);
+        (scenes ?? GameScenes.Register)(host.Engine.Scenes);
         return host;
     }
 

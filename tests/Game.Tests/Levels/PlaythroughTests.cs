@@ -1,3 +1,4 @@
+using Erasewise.Platform.JavaBridge;
 using System.Numerics;
 using Erasewise.Engine;
 
@@ -68,6 +69,28 @@ public class PlaythroughTests
         // The player can draw again and win.
         w.StrokeCells(42, 45);
         Assert.False(w.Ui.playing);
+    }
+
+    [Fact]
+    public void On_the_desktop_an_undone_stroke_shakes_the_picture_for_the_vibration()
+    {
+        using var w = DrawingWorld();
+        var desktop = new DesktopVibrator();
+        JavaBridgePlatform.Vibrator = () => desktop;
+        w.Load();
+        var engine = w.Host.Engine;
+        Assert.False(engine.Shake.IsShaking(engine.Clock.realtimeSinceStartup));
+        w.StrokeCells(80, 86);
+        Assert.True(w.Ui.playing);
+        Assert.Equal(new long[] { 200 }, desktop.Durations);
+        Assert.Equal(0.2, engine.Shake.Length, 6);
+        double start = engine.Clock.realtimeSinceStartup;
+        Assert.True(engine.Shake.IsShaking(start));
+        var moves = new List<System.Numerics.Vector2>();
+        for (int i = 0; i < 8; i++) { w.Host.RunFrames(1); moves.Add(engine.Shake.Offset(engine.Clock.realtimeSinceStartup)); }
+        Assert.Contains(moves, m => m.X != 0);
+        w.Host.RunSeconds(0.3f);
+        Assert.Equal(System.Numerics.Vector2.Zero, engine.Shake.Offset(engine.Clock.realtimeSinceStartup));
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class FirstRunTests
     [Fact]
     public void Start_asks_for_60_fps_and_plays_music_by_stored_game_mode()
     {
-        foreach (var (mode, music) in new[] { (0, "BG"), (1, "Chrismas"), (5, "Chrismas") })
+        foreach (var (mode, music) in new[] { (0, "BG"), (1, "Chrismas"), (5, "BG") })
         {
             var prefs = new MemoryPreferenceStore();
             prefs.SetInt("GameMode", mode);

@@ -60,11 +60,18 @@ public class StoreSettingsTests : IDisposable
     [InlineData(null, true)]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    [InlineData(2, false)]
+    [InlineData(2, true)]
+    [InlineData(-5, true)]
     public void Normal_game_flag_reads_game_mode(int? stored, bool normal)
     {
         if (stored is int v) s.Prefs.SetInt("GameMode", v);
         Assert.Equal(normal, s.Create().isCurGameNormal);
+        // A number the game never writes is read as the normal game, logged and written back.
+        if (stored is int w && w is not (0 or 1))
+        {
+            Assert.Equal(0, s.Prefs.TryGetInt("GameMode", out var back) ? back : -1);
+            Assert.Contains(s.Host.Errors, l => l.StartsWith("Stored GameMode " + w));
+        }
     }
 
     [Fact]

@@ -286,7 +286,18 @@ internal sealed class TemplateBuilder
         if (v.ValueKind == JsonValueKind.Null) return null;
         if (v.ValueKind == JsonValueKind.String) return Image(v.GetString()!, id, what);
         if (v.ValueKind != JsonValueKind.Object) { b.Error(id, $"{what}: an image path or a shape expected"); return null; }
-        if (v.TryGetProperty("image", out var img)) return Image(img.GetString() ?? "", id, what);
+        if (v.TryGetProperty("image", out var img))
+        {
+            var pic = Image(img.GetString() ?? "", id, what);
+            // Level pictures are drawn finer than the default 100 pixels a unit; they say at what density.
+            if (pic?.texture != null && v.TryGetProperty("pixelsPerUnit", out var pp) && pp.ValueKind == JsonValueKind.Number)
+            {
+                float d = pp.GetSingle();
+                if (d > 0 && d <= 1024) pic = new Sprite(pic.texture, pic.rect, pic.pivot, d) { name = pic.name };
+                else b.Error(id, $"{what}: pixelsPerUnit must be above 0 and at most 1024");
+            }
+            return pic;
+        }
         string shape = v.TryGetProperty("shape", out var s) ? s.GetString() ?? "rect" : "rect";
         var size = v.TryGetProperty("size", out var sz) ? Vec(sz) : Vector2.One;
         Vector2[]? pts = null;

@@ -64,7 +64,8 @@ public partial class PrefManager : SingletonBehaviour<PrefManager>
 
     public bool isCurGameNormal
     {
-        get => Prefs.GetInt("GameMode") == 0;
+        // Only 0 and 1 are ever written: any other number is damage and plays the normal game.
+        get => SoundStored("GameMode", 0, v => v is 0 or 1 ? v : 0, "a mode the game does not know") == 0;
         set => Prefs.SetInt("GameMode", value ? 0 : 1);
     }
 

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Globalization;
+using Erasewise.Bench.Game;
+using Erasewise.Engine;
+using Erasewise.Engine.Physics;
+
+namespace Erasewise.Bench;
+
+/// <summary>Measurements that need a process of their own or count something instead of timing it.</summary>
+static class Probes
+{
+    /// <summary>Runs this bench program again with other arguments and returns what it printed.</summary>
+    static string RunSelf(params string[] args)
+    {
+        var path = Environment.ProcessPath!;
+        var psi = Path.GetFileNameWithoutExtension(path) == "dotnet"
+            ? new ProcessStartInfo(path) { ArgumentList = { typeof(Probes).Assembly.Location } }
+            : new ProcessStartInfo(path);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = true;
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    /// <summary>
+    /// The first splitting cut of a fresh process (after the bites that lead up to it, as in play) against the
+    /// warm median of the same cut: what a player's first session costs compared with a warm one.
+    /// </summary>
+    public static IEnumerable<CheckRow> FirstSplit(int size)
+    {
+        var line = RunSelf("--first-split", size.ToString(CultureInfo.InvariantCulture)).Split('\n').FirstOrDefault(l => l.StartsWith("first-split ", StringComparison.Ordinal));
+        double first = double.NaN, warm = double.NaN;
+        if (line != null)
+        {
+            var parts = line.Split(' ');
+            first = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            warm = double.Parse(parts[2], CultureInfo.InvariantCulture);
+        }
+        yield return new CheckRow($"First split of a session ({size}), first / warm", first / warm, 2, Unit.Ratio,
+            $"the first splitting cut of a session at most 2x the warm one (first {CheckRow.Format(first, Unit.Ms)}, warm {CheckRow.Format(warm, Unit.Ms)})");
+    }
+
+    /// <summary>The child side of <see cref="FirstSplit"/>: prints "first-split FIRST WARM" in milliseconds.</summary>
+    public static int FirstSplitChild(int size)
+    {
+        var b = new SplitCutBench { Size = size };
+        b.Prepare();
+        b.AlmostSplit();
+        var sw = Stopwatch.StartNew();
+        b.SplittingCut();
+        double first = sw.Elapsed.TotalMilliseconds;
+        var warm = new List<double>();
+        for (int i = 0; i < 40; i++)
+        {
+            b.AlmostSplit();
+            sw.Restart();
+            b.SplittingCut();
+            warm.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        b.Cleanup();
+        warm.Sort();
+        Console.WriteLine(FormattableString.Invariant($"first-split {first} {warm[warm.Count / 2]}"));
+        return 0;
+    }
+
+    /// <summary>Full syncs of the physics world per overlap query in the game's stage when nothing moved between queries.</summary>
+    public static CheckRow WalksPerQuery()
+    {
+        using var s = new GameStage(512);
+        var sys = s.Host.Engine.GetSystem<PhysicsSystem>()!;
+        s.Host.RunFrames(2);
+        Physics2D.OverlapCircle(System.Numerics.Vector2.Zero, 0.15f);
+        int before = sys.FullSyncs;
+        for (int i = 0; i < 100; i++) Physics2D.OverlapCircle(new System.Numerics.Vector2(-2 + i * 0.04f, 0.5f), 0.15f);
+        return new CheckRow("Overlap query in the game's stage, walks of the world per query", (sys.FullSyncs - before) / 100.0, 0, Unit.Count,
+            "an overlap query costs no walk of the world");
+    }
+
+    /// <summary>
+    /// Start time (process start to exit after one frame) and resident memory after 600 frames of the published game
+    /// against a minimal Raylib-cs program opening the same window and drawing a few textures, alternating runs.
+    /// </summary>
+    public static IEnumerable<CheckRow> StartAndMemory(string? appDir, string? minimalDir)
+    {
+        const string startWhy = "start time of the built app within 1.5x of a minimal Raylib-cs program opening the same window";
+        const string memWhy = "resident memory after 600 frames within 1.4x of the minimal Raylib-cs program";
+        if (appDir == null || minimalDir == null)
+        {
+            yield return new CheckRow("Start time, app / minimal window (needs --app and --minimal)", double.NaN, 1.5, Unit.Ratio, startWhy);
+            yield return new CheckRow("Resident memory after 600 frames, app / minimal (needs --app and --minimal)", double.NaN, 1.4, Unit.Ratio, memWhy);
+            yield break;
+        }
+        var data = Directory.CreateTempSubdirectory("erasewise-check-");
+        try
+        {
+            var content = ContentRoot.Find(AppContext.BaseDirectory) ?? "";
+            string[] App(int frames) => new[] { Path.Combine(appDir, "Erasewise"), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data.FullName };
+            string[] Min(int frames) => new[] { Path.Combine(minimalDir, "MinimalWindow"), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--content", content };
+            var appStart = new List<double>();
+            var minStart = new List<double>();
+            Run(App(1)); // the first run of each fills the disk cache
+            Run(Min(1));
+            for (int i = 0; i < 5; i++)
+            {
+                appStart.Add(Run(App(1)).Ms);
+                minStart.Add(Run(Min(1)).Ms);
+            }
+            double a = Median(appStart), m = Median(minStart);
+            yield return new CheckRow("Start time, app / minimal window", a / m, 1.5, Unit.Ratio,
+                $"{startWhy} (app {CheckRow.Format(a, Unit.Ms)}, minimal {CheckRow.Format(m, Unit.Ms)})");
+            double appRss = Run(App(600)).RssKb, minRss = Run(Min(600)).RssKb;
+            yield return new CheckRow("Resident memory after 600 frames, app / minimal", appRss / minRss, 1.4, Unit.Ratio,
+                FormattableString.Invariant($"{memWhy} (app {appRss / 1024:0.0} MB, minimal {minRss / 1024:0.0} MB)"));
+        }
+        finally { data.Delete(true); }
+    }
+
+    static double Median(List<double> v)
+    {
+        v.Sort();
+        return v[v.Count / 2];
+    }
+
+    /// <summary>Runs a program to its end; wall time and the last resident size seen while it ran.</summary>
+    static (double Ms, double RssKb) Run(string[] command)
+    {
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        double rss = 0;
+        while (!p.WaitForExit(5))
+        {
+            try
+            {
+                foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
+                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        p.WaitForExit();
+        double ms = sw.Elapsed.TotalMilliseconds;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{command[0]} exited with {p.ExitCode}");
+        return (ms, rss);
+    }
+}

@@ -1,0 +1,24 @@
+namespace Erasewise.Bench;
+
+/// <summary>
+/// What a target limits: a median time, the median as a multiple of the class's baseline, or the milliseconds it
+/// takes over that baseline (or over the parameter case named by <see cref="TargetAttribute.Against"/>), all from one run.
+/// </summary>
+public enum Unit { Ms, Us, Ratio, Count, MsOver }
+
+/// <summary>
+/// The target of a benchmark: its median must be at most <see cref="Limit"/> (milliseconds, microseconds,
+/// or times the class's baseline). <see cref="Params"/> limits it to one parameter case ("Size=512").
+/// The check pass (<c>--check</c>) reads these and prints measured, target and verdict.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class TargetAttribute : Attribute
+{
+    public TargetAttribute(double limit, Unit unit) { Limit = limit; Unit = unit; }
+    public double Limit { get; }
+    public Unit Unit { get; }
+    public string? Params { get; init; }
+    /// <summary>For <see cref="Unit.MsOver"/>: the parameter case of the same benchmark to compare with ("LoadedUnits=0").</summary>
+    public string? Against { get; init; }
+    public string Why { get; init; } = "";
+}
