@@ -83,6 +83,7 @@ public class NativeViewFillBench
     }
 
     [Benchmark(Baseline = true)]
+    [Target(1, Unit.Ratio, Why = "the baseline of Fill")]
     public Vector3 AssignFinishedAssets()
     {
         PutLayoutBack();
@@ -99,6 +100,7 @@ public class NativeViewFillBench
     }
 
     [Benchmark]
+    [Target(0.2, Unit.Ms, Why = "filling a native view (cuts, wrap, layout, image fit, registrations) takes at most 0.2 ms")]
     public Vector3 Fill()
     {
         PutLayoutBack();
@@ -167,6 +169,7 @@ public class PlayScreenAdsFrameBench
     }
 
     [Benchmark]
+    [Target(1.2, Unit.Ratio, Params = "WithAds=True", Against = "WithAds=False", Why = "a play-screen frame with a banner and a bound native costs at most 1.2x the same frame without ads")]
     public void Frame()
     {
         host.Engine.Frame(1f / 60f);

@@ -93,7 +93,7 @@ static class CheckRunner
                     {
                         Unit.Ms => median / 1e6,
                         Unit.Us => median / 1e3,
-                        Unit.Ratio => median / Baseline(summary, r),
+                        Unit.Ratio => median / (target.Against != null ? Against(summary, r, target.Against) : Baseline(summary, r)),
                         Unit.MsOver => (median - (target.Against != null ? Against(summary, r, target.Against) : Baseline(summary, r))) / 1e6,
                         _ => double.NaN,
                     };

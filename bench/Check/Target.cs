@@ -18,7 +18,7 @@ public sealed class TargetAttribute : Attribute
     public double Limit { get; }
     public Unit Unit { get; }
     public string? Params { get; init; }
-    /// <summary>For <see cref="Unit.MsOver"/>: the parameter case of the same benchmark to compare with ("LoadedUnits=0").</summary>
+    /// <summary>For <see cref="Unit.MsOver"/> and <see cref="Unit.Ratio"/>: the parameter case of the same benchmark to compare with ("LoadedUnits=0").</summary>
     public string? Against { get; init; }
     public string Why { get; init; } = "";
 }
