@@ -338,7 +338,7 @@ public class NativeViewTests
     [Fact]
     public void Refills_add_no_collider_and_missing_assets_keep_what_the_last_ad_showed()
     {
-        using var kit = new ViewKit(l => NativeViews.Collap(l, "Collap"));
+        using var kit = new ViewKit(l => NativeViews.Collap(l, "Collap", NativeViews.PlayMedia));
         kit.Show();
         var next = new ScriptedNativeAd
         {
@@ -371,7 +371,7 @@ public class NativeViewTests
     [Fact]
     public void A_collapsible_view_opens_expanded_and_its_button_folds_the_image_away()
     {
-        using var kit = new ViewKit(l => NativeViews.Collap(l, "Collap"));
+        using var kit = new ViewKit(l => NativeViews.Collap(l, "Collap", NativeViews.PlayMedia));
         kit.Show();
         var anim = kit.View.transform.parent!.GetComponent<Animator>()!;
         Assert.Equal(NativeAdContent.CollapseOnState, anim.CurrentStateName);
