@@ -83,7 +83,7 @@ public class NativeViewFillBench
     }
 
     [Benchmark(Baseline = true)]
-    [Target(1, Unit.Ratio, Why = "the baseline of Fill")]
+    [Target(0, Unit.MsOver, Why = "the baseline of Fill")]
     public Vector3 AssignFinishedAssets()
     {
         PutLayoutBack();
@@ -100,7 +100,7 @@ public class NativeViewFillBench
     }
 
     [Benchmark]
-    [Target(0.2, Unit.Ms, Why = "filling a native view (cuts, wrap, layout, image fit, registrations) takes at most 0.2 ms")]
+    [Target(0.2, Unit.Ms, Why = "filling the settings popup's native view with a loaded ad at most 0.2 ms")]
     public Vector3 Fill()
     {
         PutLayoutBack();
@@ -169,7 +169,7 @@ public class PlayScreenAdsFrameBench
     }
 
     [Benchmark]
-    [Target(1.2, Unit.Ratio, Params = "WithAds=True", Against = "WithAds=False", Why = "a play-screen frame with a banner and a bound native costs at most 1.2x the same frame without ads")]
+    [Target(1.2, Unit.Ratio, Params = "WithAds=True", Against = "WithAds=False", Why = "the play-screen frame with a banner and a native ad at most 1.2x the same frame without ads")]
     public void Frame()
     {
         host.Engine.Frame(1f / 60f);

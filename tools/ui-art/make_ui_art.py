@@ -333,7 +333,7 @@ def main():
     panel("panel_notice", 300, 360, border=(150, 210, 130))
     plain("bar_bg", 300, 40, (225, 230, 240), 18)
     plain("bar_fill", 300, 40, GREEN, 18)
-    plain("strip", 60, 20, WHITE, 8)
+    plain("strip", 240, 80, WHITE, 32)
     plain("badge", 64, 64, RED, 32)
     plain("dim", 8, 8, (20, 20, 40), 0)
     ad_mark("ad_mark")

@@ -83,7 +83,7 @@ public static class LevelsShowcase
             yield return new WaitUntil(() => MapController.instance is { curMap: not null } && UIController.instance is { playing: true });
             yield return new WaitForSeconds(0.5f);
             if (demo == "cut") yield return Cut(MapController.instance!);
-            else yield return Demo(MapController.instance!, demo == "win" ? 1.6f : 0.8f);
+            else yield return Demo(MapController.instance!, demo == "win");
         }
 
         // The brush's physics stepping along a zigzag under the ball, then the finger lifts.
@@ -114,27 +114,50 @@ public static class LevelsShowcase
             map.ActiveMap();
         }
 
-        // The brush's own stepping along a line, with the cursor where the finger would be.
-        IEnumerator Demo(MapController map, float length)
+        // The brush's own stepping along the level's first winning stroke (its first half for "half"), with the
+        // cursor where the finger would be.
+        IEnumerator Demo(MapController map, bool whole)
         {
+            var stroke = WinningStroke(map.curMap!.no);
+            if (stroke.Count < 2)
+            {
+                Log.Error("ERASEWISE_LEVELS_DEMO: map " + map.curMap.no + " has no winning stroke in its solution file");
+                yield break;
+            }
+            if (!whole) stroke = stroke.Take(Math.Max(2, stroke.Count / 2)).ToList();
             var b = map.scr!;
             var cursor = b.erase!;
-            var from = new Vector2(-0.8f, 0.75f);
-            b.posCur = from;
+            b.posCur = stroke[0];
             cursor.SetActive(true);
-            for (float d = 0; d <= length; d += 0.05f)
+            for (int k = 1; k < stroke.Count; k++)
             {
-                var p = from + new Vector2(d, 0);
-                cursor.transform.position = new Vector3(p, 0);
-                b.endPos = p;
-                b.changePos();
-                yield return null;
+                float len = Vector2.Distance(stroke[k - 1], stroke[k]);
+                for (float d = 0; d <= len + 1e-4f; d += 0.05f)
+                {
+                    var p = Vector2.Lerp(stroke[k - 1], stroke[k], len > 0 ? Math.Min(1f, d / len) : 1f);
+                    cursor.transform.position = new Vector3(p, 0);
+                    b.endPos = p;
+                    b.changePos();
+                    yield return null;
+                }
             }
             yield return new WaitForFixedUpdate();
             yield return null;
-            if (demo == "half") yield break; // cursor left in place for the picture
+            if (!whole) yield break; // cursor left in place for the picture
             cursor.SetActive(false);
             map.CheckDone();
+        }
+
+        /// <summary>The world points of the first winning case of the map's solution file.</summary>
+        static List<Vector2> WinningStroke(int map)
+        {
+            var file = Resources.Load<TextAsset>(MapController.MainPath(map) + ".solution");
+            if (file == null) return new List<Vector2>();
+            using var doc = System.Text.Json.JsonDocument.Parse(file.text);
+            foreach (var c in doc.RootElement.GetProperty("cases").EnumerateArray())
+                if (c.TryGetProperty("expect", out var e) && e.GetString() == "win" && c.TryGetProperty("strokes", out var strokes))
+                    return strokes[0].EnumerateArray().Select(p => new Vector2(p[0].GetSingle(), p[1].GetSingle())).ToList();
+            return new List<Vector2>();
         }
     }
 }

@@ -76,17 +76,9 @@ namespace Orvane.Services
         private static Image Panel(Transform parent, string art, Vector2 position, Vector2 size)
         {
             var image = Img(parent, "Panel", art, position, size);
-            Slice(image, PanelBorder, PanelScale);
+            Ui.Slice(image, PanelBorder, PanelScale);
             image.raycastTarget = true;
             return image;
-        }
-
-        private static void Slice(Image image, Vector4 border, float pixelsPerUnit)
-        {
-            if (image.sprite == null) return;
-            image.sprite.border = border;
-            image.type = ImageType.Sliced;
-            image.pixelsPerUnitMultiplier = pixelsPerUnit;
         }
 
         private static GameObject BuildRate()
@@ -125,7 +117,7 @@ namespace Orvane.Services
             background.sprite = Art("btn_gray");
             background.color = new Color(0.22f, 0.22f, 0.3f, 0.92f);
             background.raycastTarget = false;
-            Slice(background, PillBorder, 80f / 140f);
+            Ui.Slice(background, PillBorder, 80f / 140f);
             var text = root.AddComponent<Text>();
             text.fontSize = 48;
             text.color = Color.white;

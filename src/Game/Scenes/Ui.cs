@@ -37,7 +37,20 @@ public static class Ui
         img.sprite = art != null ? Art(art) : null;
         img.color = color ?? Color.white;
         img.raycastTarget = false;
+        // The strip is stretched far beyond its picture (the HUD's top bar): its round ends are drawn sliced.
+        if (art == "strip") Slice(img, new Vector4(36, 36, 36, 36), 0.4f);
         return img;
+    }
+
+    /// <summary>Draws an image nine-sliced: its corners keep their shape however the image is stretched.</summary>
+    /// <param name="border">Left, bottom, right and top borders in the picture's pixels.</param>
+    /// <param name="pixelsPerUnit">Below 1 the corners are drawn larger than the picture's own pixels.</param>
+    public static void Slice(Image image, Vector4 border, float pixelsPerUnit)
+    {
+        if (image.sprite == null) return;
+        image.sprite.border = border;
+        image.type = ImageType.Sliced;
+        image.pixelsPerUnitMultiplier = pixelsPerUnit;
     }
 
     /// <summary>Share of its size a screen text may shrink to on one line before it wraps.</summary>
