@@ -189,7 +189,7 @@ public class NativeViewTests
 
     [Theory]
     [MemberData(nameof(ImageFits))]
-    public void The_main_image_fits_its_frame_at_its_own_aspect_and_zero_sizes_are_skipped(Vector3 frame, int w, int h, Vector3? expected)
+    public void The_main_image_fits_its_frame_at_its_own_proportions_and_zero_sizes_are_skipped(Vector3 frame, int w, int h, Vector3? expected)
     {
         var fit = NativeAdContent.FitImage(frame, w, h);
         Assert.Equal(expected.HasValue, fit.HasValue);
@@ -311,7 +311,7 @@ public class NativeViewTests
         Assert.Same(kit.Ad.Choices, v.adChoices!.GetComponent<RawImage>()!.texture);
         Assert.Same(kit.Ad.Images[0], v.adImage!.GetComponent<RawImage>()!.texture);
         Assert.Equal(new[] { 1f, 1f, 1f, 0.5f, 0f }, v.adRate!.star.Select(s => s!.fillAmount));
-        // The small view's image keeps its frame's width and takes the picture's aspect.
+        // The small view's image keeps its frame's width and takes the picture's proportions.
         Assert.Equal(v.dfScaleImage.X, v.adImage.transform.localScale.X, 2);
         Assert.Equal(v.dfScaleImage.X * 628f / 1200f, v.adImage.transform.localScale.Y, 2);
         Assert.Equal(new[]
