@@ -72,20 +72,17 @@ public partial class TestShowAds
         Ui.Btn(root, caption, art, new Vector2(column == 0 ? -255 : 255, 280 - row * 120), new Vector2(490, 104), caption, 44);
 
     /// <summary>
-    /// The frame stays on screen; the native unit shows and hides the slot inside it, and the view in the slot
-    /// shows only while an ad is bound to it.
+    /// The settings popup's kind of view, filling a frame that stays on screen: the native unit shows and hides
+    /// the view's slot, and the view shows only while an ad is bound to it.
     /// </summary>
     static NativeAdContent NativeView(Transform root)
     {
-        var frame = Ui.Img(root, "NativeFrame", null, new Vector2(0, -400), new Vector2(1080, 390), new Color(1f, 1f, 1f, 0.55f));
+        var frame = Ui.Img(root, "NativeFrame", null, new Vector2(0, -400), new Vector2(1080, NativeViews.MediumHeight), new Color(1f, 1f, 1f, 0.55f));
         Ui.Txt(frame.transform, "Empty", "No native ad shown", 40, Vector2.Zero, new Vector2(900, 80), Ui.Soft);
-        var slot = Ui.Stretch(frame.transform, "NativeSlot");
-        var view = Ui.Img(slot, "NativeView", null, Vector2.Zero, new Vector2(1080, 390), Color.white);
-        var content = view.gameObject.AddComponent<NativeAdContent>();
-        var close = Ui.Btn(view.transform, "Close", "round_gray", new Vector2(505, 235), new Vector2(64, 64), icon: "close");
+        var content = NativeViews.Medium(frame.transform, "NativeView");
+        // The view of the settings popup has no close of its own; the bench's sits just above it.
+        var close = Ui.Btn(content.transform, "Close", "round_gray", new Vector2(505, NativeViews.MediumHeight / 2 + 40), new Vector2(64, 64), icon: "close");
         close.onClick.AddListener(content.OnClickCloseNative);
-        view.gameObject.SetActive(false);
-        slot.gameObject.SetActive(false);
         return content;
     }
 }
