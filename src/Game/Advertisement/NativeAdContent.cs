@@ -173,14 +173,14 @@ namespace Orvane.Services.Advertisement
             return sb.ToString();
         }
 
-        /// <summary>The image's scale inside its frame at the texture's own aspect; null when a size is zero.</summary>
+        /// <summary>The image's scale inside its frame at the texture's own proportions; null when a size is zero.</summary>
         public static Vector3? FitImage(Vector3 frame, int w, int h)
         {
             if (w <= 0 || h <= 0 || frame.X == 0 || frame.Y == 0) return null;
-            float aspect = (float)w / h;
-            return frame.X / frame.Y > aspect
-                ? new Vector3(frame.Y * aspect, frame.Y, frame.Z)
-                : new Vector3(frame.X, frame.X / aspect, frame.Z);
+            float ratio = (float)w / h;
+            return frame.X / frame.Y > ratio
+                ? new Vector3(frame.Y * ratio, frame.Y, frame.Z)
+                : new Vector3(frame.X, frame.X / ratio, frame.Z);
         }
 
         /// <summary>The canvas size in reference units (W, H) and what the screen adds to the reference (dW, dH); deltas only in Expand mode.</summary>

@@ -44,10 +44,11 @@ public partial class TestShowAds
 
         bench.nativeAdContent = NativeView(root);
 
-        var logFrame = Ui.Img(root, "LogFrame", null, new Vector2(0, -650), new Vector2(1000, 200), new Color(0.16f, 0.17f, 0.22f, 0.9f));
-        var log = Ui.Txt(logFrame.transform, "Log", "", 34, Vector2.Zero, new Vector2(960, 180), Color.white);
+        // Above the banner strip at the bottom.
+        var logFrame = Ui.Img(root, "LogFrame", null, new Vector2(0, -700), new Vector2(1000, 170), new Color(0.16f, 0.17f, 0.22f, 0.9f));
+        var log = Ui.Txt(logFrame.transform, "Log", "", 32, Vector2.Zero, new Vector2(960, 160), Color.white);
         log.alignment = TextAnchor.UpperLeft;
-        log.minFontSize = 34;
+        log.minFontSize = 32;
         bench.logView = log;
     }
 
@@ -68,23 +69,20 @@ public partial class TestShowAds
 
     // Two columns of four rows under the inputs.
     static Button Button(Transform root, string caption, string art, int column, int row) =>
-        Ui.Btn(root, caption, art, new Vector2(column == 0 ? -255 : 255, 290 - row * 125), new Vector2(490, 104), caption, 44);
+        Ui.Btn(root, caption, art, new Vector2(column == 0 ? -255 : 255, 280 - row * 120), new Vector2(490, 104), caption, 44);
 
     /// <summary>
-    /// The frame stays on screen; the native unit shows and hides the slot inside it, and the view in the slot
-    /// shows only while an ad is bound to it.
+    /// The settings popup's kind of view, filling a frame that stays on screen: the native unit shows and hides
+    /// the view's slot, and the view shows only while an ad is bound to it.
     /// </summary>
     static NativeAdContent NativeView(Transform root)
     {
-        var frame = Ui.Img(root, "NativeFrame", null, new Vector2(0, -360), new Vector2(1000, 380), new Color(1f, 1f, 1f, 0.55f));
+        var frame = Ui.Img(root, "NativeFrame", null, new Vector2(0, -400), new Vector2(1080, NativeViews.MediumHeight), new Color(1f, 1f, 1f, 0.55f));
         Ui.Txt(frame.transform, "Empty", "No native ad shown", 40, Vector2.Zero, new Vector2(900, 80), Ui.Soft);
-        var slot = Ui.Stretch(frame.transform, "NativeSlot");
-        var view = Ui.Img(slot, "NativeView", null, Vector2.Zero, new Vector2(1000, 380), Color.white);
-        var content = view.gameObject.AddComponent<NativeAdContent>();
-        var close = Ui.Btn(view.transform, "Close", "round_gray", new Vector2(455, 145), new Vector2(72, 72), icon: "close");
+        var content = NativeViews.Medium(frame.transform, "NativeView");
+        // The view of the settings popup has no close of its own; the bench's sits just above it.
+        var close = Ui.Btn(content.transform, "Close", "round_gray", new Vector2(505, NativeViews.MediumHeight / 2 + 40), new Vector2(64, 64), icon: "close");
         close.onClick.AddListener(content.OnClickCloseNative);
-        view.gameObject.SetActive(false);
-        slot.gameObject.SetActive(false);
         return content;
     }
 }

@@ -80,10 +80,10 @@ public static class GameSceneBuilder
         // Each screen's native views sit on a canvas just above that screen; the full-screen one above everything.
         var playNatives = NativeViews.Layer("PlayNatives", HudOrder);
         map.normalNative = NativeViews.Small(playNatives, "NativePlay");
-        map.collapNative = NativeViews.Collap(playNatives, "NativePlayCollap");
+        map.collapNative = NativeViews.Collap(playNatives, "NativePlayCollap", NativeViews.PlayMedia);
         var resultNatives = NativeViews.Layer("ResultNatives", WinOrder);
         ui.normalNative = NativeViews.Small(resultNatives, "NativeResult");
-        ui.collapNative = NativeViews.Collap(resultNatives, "NativeResultCollap");
+        ui.collapNative = NativeViews.Collap(resultNatives, "NativeResultCollap", NativeViews.ResultMedia);
         var settingNatives = NativeViews.Layer("SettingNatives", SettingOrder);
         ui.setting.normalNative = map.normalNative;
         ui.setting.collapNative = map.collapNative;

@@ -13,7 +13,9 @@ namespace Erasewise.Game.Scenes;
 public static class NativeViews
 {
     public const string CollapseOffState = "btn_collapse_off";
-    public const float SmallHeight = 270, CollapHeight = 660, MediumHeight = 390;
+    public const float SmallHeight = 270, MediumHeight = 390;
+    /// <summary>Image area of the collapsible views: large on the play screen, short on the result screen, where the popup's button sits above it.</summary>
+    public const float PlayMedia = 390, ResultMedia = 150;
 
     static readonly Color Paper = new(0.99f, 0.98f, 0.95f), Ink = new(0.13f, 0.13f, 0.16f), Muted = new(0.38f, 0.39f, 0.42f);
     static readonly Color Accent = new(0.1f, 0.45f, 0.91f), Badge = new(0.98f, 0.74f, 0.02f), Backdrop = new(0.9f, 0.91f, 0.93f);
@@ -37,16 +39,17 @@ public static class NativeViews
     }
 
     /// <summary>The collapsible strip: opens with a large image above the row and a button that folds it away.</summary>
-    public static NativeAdContent Collap(Transform layer, string name, float bottom = 0)
+    public static NativeAdContent Collap(Transform layer, string name, float mediaHeight, float bottom = 0)
     {
-        var (view, rt) = View(layer, name, NativeAdType.Collap, new Vector2(1080, CollapHeight), bottom);
-        float rowY = -CollapHeight / 2 + SmallHeight / 2;
-        var media = Ui.Rect(rt, "Media", new Vector2(0, SmallHeight / 2), new Vector2(1080, CollapHeight - SmallHeight));
-        Quad(media, "MediaPanel", Vector2.Zero, new Vector2(1080, CollapHeight - SmallHeight), Backdrop);
+        float height = SmallHeight + mediaHeight;
+        var (view, rt) = View(layer, name, NativeAdType.Collap, new Vector2(1080, height), bottom);
+        float rowY = -height / 2 + SmallHeight / 2;
+        var media = Ui.Rect(rt, "Media", new Vector2(0, SmallHeight / 2), new Vector2(1080, mediaHeight));
+        Quad(media, "MediaPanel", Vector2.Zero, new Vector2(1080, mediaHeight), Backdrop);
         Row(view, rt, rowY, SmallHeight, bg: true, image: false);
-        view.adImage = Quad(media, "Image", Vector2.Zero, new Vector2(1040, CollapHeight - SmallHeight - 30), Color.white, raw: true);
+        view.adImage = Quad(media, "Image", Vector2.Zero, new Vector2(1040, mediaHeight - 20), Color.white, raw: true);
 
-        var collapse = Ui.Btn(rt, "Collapse", "round_gray", new Vector2(480, CollapHeight / 2 + 45), new Vector2(90, 90), icon: "close");
+        var collapse = Ui.Btn(rt, "Collapse", "round_gray", new Vector2(480, height / 2 + 45), new Vector2(90, 90), icon: "close");
         view.collapButton = collapse.gameObject;
         // The slot's animator opens the view expanded; the button folds the image away.
         var anim = rt.parent!.gameObject.AddComponent<Animator>();
@@ -74,7 +77,7 @@ public static class NativeViews
         view.adIcon = Icon(rt, new Vector2(-440, 85), 130);
         view.adHeadline = Headline(view, rt, new Vector2(-140, 118), new Vector2(460, 56), 40).gameObject;
         view.adImage = Quad(rt, "Image", new Vector2(355, 80), new Vector2(310, 170), Color.white, raw: true);
-        view.adBodyText = Body(rt, new Vector2(-20, -45), new Vector2(1000, 80), 27).gameObject;
+        view.adBodyText = Body(rt, new Vector2(-20, -45), new Vector2(1000, 84), 31).gameObject;
         Button(view, rt, new Vector2(0, -138), new Vector2(1020, 92));
         return Done(view);
     }
@@ -88,14 +91,15 @@ public static class NativeViews
         view.nativeType = NativeAdType.FullScreen;
         view.adBackground = Quad(rt, "Background", Vector2.Zero, new Vector2(1080, 1920), Paper, raycast: true);
         // Hangs from the top, so growing with a taller screen extends it downward to the moved texts.
-        var frame = new Vector2(1080, 900);
-        view.adImage = Quad(rt, "Image", new Vector2(0, 840), frame, Color.white, raw: true, pivot: new Vector2(0.5f, 1f));
+        var frame = new Vector2(1080, 760);
+        Quad(rt, "MediaPanel", new Vector2(0, 820 - frame.Y / 2), frame, Backdrop);
+        view.adImage = Quad(rt, "Image", new Vector2(0, 820), frame, Color.white, raw: true, pivot: new Vector2(0.5f, 1f));
         view.adChoices = Quad(rt, "AdChoices", new Vector2(505, 895), new Vector2(50, 50), Color.white, raw: true);
-        view.adLabel = Label(rt, new Vector2(-475, -110), 80, 48);
-        view.adIcon = Icon(rt, new Vector2(-390, -230), 190);
-        view.adHeadline = Headline(view, rt, new Vector2(110, -175), new Vector2(760, 72), 54).gameObject;
-        view.adBodyText = Body(rt, new Vector2(0, -450), new Vector2(980, 180), 38).gameObject;
-        Button(view, rt, new Vector2(0, -650), new Vector2(1020, 140), 56);
+        view.adLabel = Label(rt, new Vector2(-475, -5), 80, 48);
+        view.adIcon = Icon(rt, new Vector2(-390, -130), 190);
+        view.adHeadline = Headline(view, rt, new Vector2(110, -75), new Vector2(760, 72), 54).gameObject;
+        view.adBodyText = Body(rt, new Vector2(0, -360), new Vector2(980, 200), 42).gameObject;
+        Button(view, rt, new Vector2(0, -620), new Vector2(1020, 150), 60);
 
         var top = Ui.Rect(rt, "TopBar", new Vector2(0, -70), new Vector2(1080, 140), new Vector2(0.5f, 1f));
         var count = rt.gameObject.AddComponent<CountdownNativeAd>();
@@ -138,7 +142,7 @@ public static class NativeViews
         view.adLabel = Label(rt, new Vector2(-498, y + h / 2 - 24));
         view.adIcon = Icon(rt, new Vector2(-440, y - 5), 140);
         view.adHeadline = Headline(view, rt, new Vector2(-145, y + 78), new Vector2(430, 54), 38).gameObject;
-        view.adBodyText = Body(rt, new Vector2(-145, y - 72), new Vector2(430, 96), 26).gameObject;
+        view.adBodyText = Body(rt, new Vector2(-145, y - 62), new Vector2(430, 100), 30).gameObject;
         if (image) view.adImage = Quad(rt, "Image", new Vector2(165, y), new Vector2(160, 150), Color.white, raw: true);
         Button(view, rt, new Vector2(390, y - 10), new Vector2(250, 120));
     }

@@ -189,7 +189,7 @@ public class NativeViewTests
 
     [Theory]
     [MemberData(nameof(ImageFits))]
-    public void The_main_image_fits_its_frame_at_its_own_aspect_and_zero_sizes_are_skipped(Vector3 frame, int w, int h, Vector3? expected)
+    public void The_main_image_fits_its_frame_at_its_own_proportions_and_zero_sizes_are_skipped(Vector3 frame, int w, int h, Vector3? expected)
     {
         var fit = NativeAdContent.FitImage(frame, w, h);
         Assert.Equal(expected.HasValue, fit.HasValue);
@@ -311,7 +311,7 @@ public class NativeViewTests
         Assert.Same(kit.Ad.Choices, v.adChoices!.GetComponent<RawImage>()!.texture);
         Assert.Same(kit.Ad.Images[0], v.adImage!.GetComponent<RawImage>()!.texture);
         Assert.Equal(new[] { 1f, 1f, 1f, 0.5f, 0f }, v.adRate!.star.Select(s => s!.fillAmount));
-        // The small view's image keeps its frame's width and takes the picture's aspect.
+        // The small view's image keeps its frame's width and takes the picture's proportions.
         Assert.Equal(v.dfScaleImage.X, v.adImage.transform.localScale.X, 2);
         Assert.Equal(v.dfScaleImage.X * 628f / 1200f, v.adImage.transform.localScale.Y, 2);
         Assert.Equal(new[]
@@ -338,7 +338,7 @@ public class NativeViewTests
     [Fact]
     public void Refills_add_no_collider_and_missing_assets_keep_what_the_last_ad_showed()
     {
-        using var kit = new ViewKit(l => NativeViews.Collap(l, "Collap"));
+        using var kit = new ViewKit(l => NativeViews.Collap(l, "Collap", NativeViews.PlayMedia));
         kit.Show();
         var next = new ScriptedNativeAd
         {
@@ -371,7 +371,7 @@ public class NativeViewTests
     [Fact]
     public void A_collapsible_view_opens_expanded_and_its_button_folds_the_image_away()
     {
-        using var kit = new ViewKit(l => NativeViews.Collap(l, "Collap"));
+        using var kit = new ViewKit(l => NativeViews.Collap(l, "Collap", NativeViews.PlayMedia));
         kit.Show();
         var anim = kit.View.transform.parent!.GetComponent<Animator>()!;
         Assert.Equal(NativeAdContent.CollapseOnState, anim.CurrentStateName);
@@ -401,12 +401,18 @@ public class NativeViewTests
         Assert.Equal(1, kit.Ad.Clicks);
     }
 
+    /// <summary>A real unit "N" on the fake client, loaded.</summary>
+    static void Unit(AdsHost h, bool collapsible, bool autoReload)
+    {
+        NativeAdManager.RequestAd(new List<NativeAdRequest> { new("N", "", AdNetwork.Admob, "id-N", "id2-N", collapsible, autoReload) });
+        h.Run(1);
+    }
+
     [Fact]
     public void Deactivating_a_filled_view_of_an_auto_reload_unit_hides_it_reloads_it_and_unbinds()
     {
         using var h = new AdsHost();
-        NativeAdManager.RequestAd(new List<NativeAdRequest> { new("N", "", AdNetwork.Admob, "id-N", "id2-N", false, true) });
-        h.Run(1);
+        Unit(h, collapsible: false, autoReload: true);
         var unit = NativeAdManager.listNativeAd.Single();
         var layer = NativeViews.Layer("Natives", 0);
         var view = NativeViews.Small(layer, "Small");
@@ -423,6 +429,46 @@ public class NativeViewTests
         h.Run(1);
         Assert.True(unit.IsLoaded);
         Assert.False(view.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true, true, "collap")]
+    [InlineData(true, false, "normal")]
+    [InlineData(false, true, "normal")]
+    [InlineData(false, false, "normal")]
+    public void A_collapsible_placement_shows_in_the_collapsible_view_when_one_is_given(bool collapsible, bool withCollap, string expected)
+    {
+        using var h = new AdsHost();
+        Unit(h, collapsible: collapsible, autoReload: false);
+        var layer = NativeViews.Layer("Natives", 0);
+        var normal = NativeViews.Small(layer, "Normal");
+        var collap = NativeViews.Collap(layer, "Collap", NativeViews.PlayMedia);
+
+        NativeAdManager.ShowNative("N", normal, withCollap ? collap : null, null, null);
+
+        Assert.Equal(expected == "normal", normal.gameObject.activeInHierarchy);
+        Assert.Equal(expected == "collap", collap.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_close_hides_the_unit_before_it_reports_closed_and_a_hide_by_name_reports_nothing()
+    {
+        using var h = new AdsHost();
+        Unit(h, collapsible: false, autoReload: false);
+        var unit = NativeAdManager.listNativeAd.Single();
+        var view = NativeViews.FullScreen(NativeViews.Layer("Natives", 0), "Full");
+        var seen = new List<string>();
+        NativeAdManager.ShowNative("N", view, null, () => seen.Add("shown"), ok => seen.Add("closed " + ok + " showing " + unit.IsShowing));
+        h.Run(3.5f);
+
+        view.GetComponent<CountdownNativeAd>()!.btnClose!.GetComponent<Button>()!.Click();
+        Assert.Equal(new[] { "shown", "closed True showing False" }, seen);
+        Assert.False(view.transform.parent!.gameObject.activeSelf);
+
+        NativeAdManager.ShowNative("N", view, null, null, ok => seen.Add("closed again"));
+        NativeAdManager.HideNative("N");
+        Assert.False(unit.IsShowing);
+        Assert.Equal(2, seen.Count);
     }
 
     [Fact]

@@ -120,6 +120,10 @@ public sealed class AdsTestSceneTests : IDisposable
         host.RunFrames(2);
         var view = Named<NativeAdContent>("NativeView");
         Assert.True(view.gameObject.activeSelf);
+        // The unit's ad is drawn in the bench's view.
+        Assert.Same(NativeAdManager.listNativeAd.Single(u => u.Name == AdKeys.NATIVE_SETTING), view.currentNative);
+        Assert.NotEqual("", view.adHeadline!.GetComponent<Text>()!.text);
+        Assert.Contains("Native register Headline success", host.Log.Lines());
         int loads = ads.Calls.Count(c => c.StartsWith("Load Native stub/native/NATIVE_SETTING/"));
 
         Tap("Close");

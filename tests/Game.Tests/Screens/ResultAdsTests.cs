@@ -127,4 +127,26 @@ public sealed class ResultAdsTests : IDisposable
         Assert.False(full.gameObject.activeInHierarchy);
         Assert.True(kit.Ui.winPanel.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Each_screen_view_has_its_own_slot_so_hiding_one_native_leaves_the_others_up()
+    {
+        Policy(resultAds: 0);
+        kit.Open();
+        NativeAdManager.RequestAd(new List<NativeAdRequest> { Native(AdKeys.NATIVE_PLAY, false), Native(AdKeys.NATIVE_SETTING, false) });
+        kit.Host.RunSeconds(1);
+        var ui = kit.Ui;
+        var views = new[] { kit.Map.normalNative!, kit.Map.collapNative!, ui.normalNative!, ui.collapNative!, ui.setting!.nativeAd!, ui.nativeAdFull! };
+        Assert.Equal(new[] { NativeAdType.Small, NativeAdType.Collap, NativeAdType.Small, NativeAdType.Collap, NativeAdType.Medium, NativeAdType.FullScreen },
+            views.Select(v => v.nativeType));
+        Assert.Equal(views.Length, views.Select(v => v.transform.parent).Distinct().Count());
+        Assert.Same(kit.Map.normalNative, ui.setting.normalNative);
+
+        NativeAdManager.ShowNative(AdKeys.NATIVE_PLAY, kit.Map.normalNative, null, null, null);
+        NativeAdManager.ShowNative(AdKeys.NATIVE_SETTING, ui.setting.nativeAd, null, null, null);
+        NativeAdManager.HideNative(AdKeys.NATIVE_PLAY);
+
+        Assert.False(kit.Map.normalNative!.gameObject.activeInHierarchy);
+        Assert.True(ui.setting.nativeAd!.gameObject.activeInHierarchy);
+    }
 }
