@@ -64,18 +64,16 @@ public sealed class DestructibleSprite : MonoBehaviour
         int x0 = (int)src.rect.x, top = src.texture.height - (int)src.rect.y - h;
         var rgba = new byte[w * h * 4];
         var alpha = new byte[w * h];
-        for (int y = 0; y < h; y++)
+        // Row by row, the part of the rectangle inside the texture; what lies outside stays clear.
+        int tw = src.texture.width;
+        int from = Math.Max(0, x0), to = Math.Min(tw, x0 + w);
+        for (int y = 0; y < h && from < to; y++)
         {
             int sy = top + y;
             if (sy < 0 || sy >= src.texture.height) continue;
-            for (int x = 0; x < w; x++)
-            {
-                int sx = x0 + x;
-                if (sx < 0 || sx >= src.texture.width) continue;
-                int si = (sy * src.texture.width + sx) * 4, di = (y * w + x) * 4;
-                Buffer.BlockCopy(src.texture.pixels, si, rgba, di, 4);
-                alpha[y * w + x] = rgba[di + 3];
-            }
+            int di = y * w + (from - x0);
+            Buffer.BlockCopy(src.texture.pixels, (sy * tw + from) * 4, rgba, di * 4, (to - from) * 4);
+            for (int i = di, end = di + (to - from); i < end; i++) alpha[i] = rgba[i * 4 + 3];
         }
         Adopt(new AlphaBitmap(w, h, alpha), new Texture2D(w, h, rgba) { name = src.texture.name }, src.pivot, src.pixelsPerUnit, sr!);
         return true;

@@ -66,6 +66,47 @@ public class DestructibleSpriteTests
         }
     }
 
+    public static TheoryData<int, int, int, int> SpriteRects => new()
+    {
+        { 0, 0, 6, 5 },   // the whole picture
+        { 1, 1, 3, 2 },   // a part inside it
+        { 4, 3, 4, 4 },   // over the right and top edges
+        { -2, -1, 4, 3 }, // over the left and bottom edges
+        { 7, 0, 2, 2 },   // wholly outside
+    };
+
+    // The destructible copy of a sprite's rectangle (y up from the picture's bottom, rows stored from the top):
+    // what lies in the picture is copied pixel for pixel with its alpha, what lies outside is clear.
+    [Theory, MemberData(nameof(SpriteRects))]
+    public void The_destructible_copy_holds_the_sprites_rectangle_of_the_picture(int rx, int ry, int rw, int rh)
+    {
+        using var host = new HeadlessHost();
+        const int tw = 6, th = 5;
+        var rgba = new byte[tw * th * 4];
+        for (int y = 0; y < th; y++)
+            for (int x = 0; x < tw; x++)
+            {
+                int i = (y * tw + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)x, (byte)y, 7, (byte)(10 * x + y + 1));
+            }
+        var go = new GameObject("picture");
+        go.AddComponent<SpriteRenderer>().sprite = Sprite.Create(new Texture2D(tw, th, rgba), new Rect(rx, ry, rw, rh), new Vector2(0.5f, 0.5f), Ppu);
+        var ds = go.AddComponent<DestructibleSprite>();
+        var alpha = ds.Alpha!;
+        var copy = ds.sprite!.texture;
+        Assert.Equal((rw, rh), (alpha.Width, alpha.Height));
+        int top = th - ry - rh;
+        for (int y = 0; y < rh; y++)
+            for (int x = 0; x < rw; x++)
+            {
+                int sx = rx + x, sy = top + y;
+                bool inside = sx >= 0 && sx < tw && sy >= 0 && sy < th;
+                byte[] want = inside ? rgba[((sy * tw + sx) * 4)..((sy * tw + sx) * 4 + 4)] : new byte[4];
+                Assert.Equal(want, copy.pixels[((y * rw + x) * 4)..((y * rw + x) * 4 + 4)]);
+                Assert.Equal(want[3], alpha[x, y]);
+            }
+    }
+
     [Fact]
     public void Cut_through_the_middle_gives_two_pieces_whose_colliders_cover_their_pixels()
     {
