@@ -38,7 +38,6 @@ public static class Program
             return 2;
         }
 
-        StartupWarmup.Start();
         var dataDir = Path.GetFullPath(opts.DataDir ?? Options.DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex)
@@ -53,6 +52,7 @@ public static class Program
 
         var contentRoot = ContentRoot.Find();
         if (contentRoot == null) Log.Error("content/ folder not found next to the program; running without game data");
+        StartupWarmup.Start(contentRoot, splashFirst: opts.Scene == null);
 
         var app = new DesktopAppFacts
         {

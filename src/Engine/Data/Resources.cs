@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Erasewise.Engine;
 
 /// <summary>Loads assets by path from content/Resources (and other content folders), caching what it loaded.</summary>
@@ -61,33 +63,41 @@ public static class Resources
     /// </summary>
     public static T?[] LoadFiles<T>(IReadOnlyList<string> relativePaths) where T : class
     {
-        if (typeof(T) == typeof(Texture2D) || typeof(T) == typeof(Sprite)) DecodeAhead(typeof(T), relativePaths);
-        try
+        if (typeof(T) == typeof(Texture2D) || typeof(T) == typeof(Sprite))
         {
-            var result = new T?[relativePaths.Count];
-            for (int i = 0; i < result.Length; i++) result[i] = LoadFile<T>(relativePaths[i]);
-            return result;
+            var content = E.Content;
+            foreach (var rel in relativePaths)
+                if (!E.AssetCache.ContainsKey((typeof(T), rel))) DecodeAhead(content, rel);
         }
-        finally { decodedAhead = null; }
+        var result = new T?[relativePaths.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = LoadFile<T>(relativePaths[i]);
+        return result;
     }
 
-    // Pictures decoded by LoadFiles, by content path, each taken once by LoadAsset on the main thread.
-    private static Dictionary<string, (byte[] Bytes, (StbImageSharp.ImageResult?, string?) Decoded)>? decodedAhead;
-
-    private static void DecodeAhead(Type t, IReadOnlyList<string> relativePaths)
+    /// <summary>
+    /// Starts decoding pictures on worker threads before they are loaded (the program does it for its first
+    /// scene while the window opens). A load of one takes the decoded pixels when its file still holds the same
+    /// bytes, and decodes it itself otherwise; nothing is logged or cached before that load.
+    /// </summary>
+    public static void DecodeAhead(IContentSource content, IEnumerable<string> relativePaths)
     {
-        var content = E.Content;
-        var todo = new List<(string Path, byte[] Bytes)>();
-        foreach (var rel in relativePaths)
+        foreach (var rel in relativePaths) DecodeAhead(content, rel);
+    }
+
+    // Pictures being decoded ahead, by content path; each is taken once by LoadAsset on the main thread.
+    private static readonly ConcurrentDictionary<string, Task<(byte[] Bytes, (StbImageSharp.ImageResult?, string?) Decoded)?>> decodedAhead =
+        new(StringComparer.Ordinal);
+
+    static Resources() { GameEngine.RegisterStaticReset(decodedAhead.Clear); }
+
+    private static void DecodeAhead(IContentSource content, string rel)
+    {
+        if (!ContentPath.IsSafe(rel) || !ImageExt.Contains(Path.GetExtension(rel)) || decodedAhead.ContainsKey(rel)) return;
+        decodedAhead[rel] = Task.Run<(byte[], (StbImageSharp.ImageResult?, string?))?>(() =>
         {
-            if (!ContentPath.IsSafe(rel) || E.AssetCache.ContainsKey((t, rel)) || !ImageExt.Contains(Path.GetExtension(rel)) || !content.Exists(rel)) continue;
-            if (content.ReadBytes(rel) is { } bytes) todo.Add((rel, bytes));
-        }
-        if (todo.Count < 2) return;
-        var decoded = new (StbImageSharp.ImageResult?, string?)[todo.Count];
-        Parallel.For(0, todo.Count, i => decoded[i] = Texture2D.DecodePixels(todo[i].Bytes));
-        decodedAhead = new Dictionary<string, (byte[], (StbImageSharp.ImageResult?, string?))>(StringComparer.Ordinal);
-        for (int i = 0; i < todo.Count; i++) decodedAhead[todo[i].Path] = (todo[i].Bytes, decoded[i]);
+            try { return content.ReadBytes(rel) is { } bytes ? (bytes, Texture2D.DecodePixels(bytes)) : null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        });
     }
 
     public static string? ReadText(string relativePath)
@@ -123,8 +133,8 @@ public static class Resources
             if (t == typeof(TextAsset)) return new TextAsset(name, bytes);
             if (t == typeof(AudioClip))
                 return new AudioClip(name) { path = rel, data = bytes, length = e == ".wav" ? AudioClip.WavLength(bytes) : 0 };
-            var decoded = decodedAhead != null && decodedAhead.Remove(rel, out var ahead) && ahead.Bytes.AsSpan().SequenceEqual(bytes)
-                ? ahead.Decoded
+            var decoded = decodedAhead.TryRemove(rel, out var ahead) && ahead.Result is { } a && a.Bytes.AsSpan().SequenceEqual(bytes)
+                ? a.Decoded
                 : Texture2D.DecodePixels(bytes);
             var tex = Texture2D.FromDecoded(decoded, name) ?? Placeholder(name, rel);
             return t == typeof(Texture2D) ? tex : Sprite.FromTexture(tex);

@@ -30,6 +30,9 @@ public static class PrefManagerScene
     public static string ChapterPicture(string chapter) => "Art/Chapters/" + chapter + ".png";
     public static string ChapterIcon(string chapter) => "Art/Chapters/" + chapter + "_icon.png";
 
+    /// <summary>Every chapter's picture and icon, loaded with the splash.</summary>
+    public static readonly string[] ChapterArt = Chapters.SelectMany(c => new[] { ChapterPicture(c.name), ChapterIcon(c.name) }).ToArray();
+
     // General chain covers Latin, Greek, Cyrillic, Arabic, Hangul, kana and CJK; the event chain leads with the
     // bold face of the same family, so accented letters never mix two designs.
     public static Font[] Fonts() => new[]
@@ -70,7 +73,7 @@ public static class PrefManagerScene
         p.chapterReq = new List<int>(ChapterRequirements);
         p.fonts = Fonts();
         p.levelChapters = new List<LevelChapter>();
-        Resources.LoadFiles<Sprite>(Chapters.SelectMany(c => new[] { ChapterPicture(c.name), ChapterIcon(c.name) }).ToArray()); // decoded side by side
+        Resources.LoadFiles<Sprite>(ChapterArt); // decoded side by side
         foreach (var (name, steps, special) in Chapters)
         {
             p.levelChapters.Add(new LevelChapter
