@@ -103,8 +103,7 @@ public sealed class WindowHost : IDisposable
             (engine.Audio as RaylibAudio)?.Update();
             if (last) break;
         }
-        // Each frame ends with a save of what it changed; another (each flushes to disk) only when one failed or something changed since.
-        if (engine.Prefs.Dirty) engine.Prefs.Save();
+        engine.SaveUnsavedPreferences();
     }
 
     // The window library saves its own screenshot into the working folder when it sees F12 go down; only the

@@ -328,6 +328,15 @@ public sealed class GameEngine : IDisposable
         ProcessDestroys(false);
     }
 
+    /// <summary>
+    /// At quit: writes what the frame-end saves left unwritten (one that failed, a change since the last frame).
+    /// Each save flushes to disk, so nothing is written when nothing is unsaved.
+    /// </summary>
+    public void SaveUnsavedPreferences()
+    {
+        if (Prefs.Dirty) Prefs.Save();
+    }
+
     public void Dispose()
     {
         if (current != this) return;

@@ -226,6 +226,32 @@ public class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void The_quit_save_writes_only_what_the_frame_end_saves_left_unwritten()
+    {
+        var store = new FilePreferenceStore(File_);
+        using var host = new HeadlessHost(new MemoryContentSource(), prefs: store);
+        Prefs.SetInt("Hint", 3);
+        host.RunFrames(1);
+        host.Engine.SaveUnsavedPreferences();
+        Assert.Equal(1, store.Saves); // the frame's own save had written it
+
+        // A frame-end save that fails (a full disk) leaves the change for the quit save.
+        bool full = true;
+        store.OpenTemporary = p => full ? new FullDiskStream(new FileStream(p, FileMode.Create), 10) : new FileStream(p, FileMode.Create);
+        Prefs.SetInt("Hint", 4);
+        host.RunFrames(1);
+        Assert.True(store.Dirty);
+        full = false;
+        host.Engine.SaveUnsavedPreferences();
+        Assert.False(store.Dirty);
+        Assert.True(new FilePreferenceStore(File_).TryGetInt("Hint", out var hint) && hint == 4);
+
+        Prefs.SetInt("Hint", 5); // changed after the last frame
+        host.Engine.SaveUnsavedPreferences();
+        Assert.True(new FilePreferenceStore(File_).TryGetInt("Hint", out hint) && hint == 5);
+    }
+
+    [Fact]
     public void The_engine_writes_the_file_at_the_end_of_a_frame_that_changed_it_and_only_then()
     {
         var store = new FilePreferenceStore(File_);
