@@ -48,3 +48,19 @@ sealed class AdsHost : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
+
+/// <summary>What may keep a resume from reloading the ads on screen.</summary>
+public enum ResumeBlock { None, Inter, Rewarded, AppOpen, OutFromRate, NotCollapsible, Paused }
+
+static class ResumeBlocks
+{
+    /// <summary>Sets the full-screen showing flags and the link flag as the case says, then raises the pause event.</summary>
+    public static void Resume(ResumeBlock block)
+    {
+        Orvane.Services.Advertisement.InterstitialAd.IsShowing = block == ResumeBlock.Inter;
+        Orvane.Services.Advertisement.RewardedAd.IsShowing = block == ResumeBlock.Rewarded;
+        Orvane.Services.Advertisement.AppOpenAd.IsShowing = block == ResumeBlock.AppOpen;
+        Orvane.Services.Rating.OutFromRate = block == ResumeBlock.OutFromRate;
+        Orvane.Services.ServicesManager.OnApplicationPauseEvent?.Invoke(block == ResumeBlock.Paused);
+    }
+}

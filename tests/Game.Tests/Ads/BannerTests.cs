@@ -158,29 +158,22 @@ public class BannerTests
         }
     }
 
-    public enum Block { None, Inter, Rewarded, AppOpen, OutFromRate, NotCollapsible, Paused }
-
     [Theory]
-    [InlineData(Block.None, true)]
-    [InlineData(Block.Inter, false)]
-    [InlineData(Block.Rewarded, false)]
-    [InlineData(Block.AppOpen, false)]
-    [InlineData(Block.OutFromRate, false)]
-    [InlineData(Block.NotCollapsible, false)]
-    [InlineData(Block.Paused, false)]
-    public void Resume_reloads_a_showing_collapsible_banner_unless_something_is_out(Block block, bool reloads)
+    [InlineData(ResumeBlock.None, true)]
+    [InlineData(ResumeBlock.Inter, false)]
+    [InlineData(ResumeBlock.Rewarded, false)]
+    [InlineData(ResumeBlock.AppOpen, false)]
+    [InlineData(ResumeBlock.OutFromRate, false)]
+    [InlineData(ResumeBlock.NotCollapsible, false)]
+    [InlineData(ResumeBlock.Paused, false)]
+    public void Resume_reloads_a_showing_collapsible_banner_unless_something_is_out(ResumeBlock block, bool reloads)
     {
         using var h = new AdsHost();
         BannerAdManager.Initialize();
-        Units(h, Request("C", collapsible: block != Block.NotCollapsible));
+        Units(h, Request("C", collapsible: block != ResumeBlock.NotCollapsible));
         BannerAdManager.ShowBanner("C");
         Assert.True(View(h, "C").IsVisible);
-        InterstitialAd.IsShowing = block == Block.Inter;
-        RewardedAd.IsShowing = block == Block.Rewarded;
-        AppOpenAd.IsShowing = block == Block.AppOpen;
-        Rating.OutFromRate = block == Block.OutFromRate;
-
-        ServicesManager.OnApplicationPauseEvent?.Invoke(block == Block.Paused);
+        ResumeBlocks.Resume(block);
         h.Run(1);
 
         Assert.Equal(reloads ? 2 : 1, ViewsOf(h, "C"));

@@ -123,28 +123,21 @@ public class NativeUnitTests
         Assert.Equal(new[] { true, false }, closed);
     }
 
-    public enum Block { None, Inter, Rewarded, AppOpen, OutFromRate, Paused }
-
     [Theory]
-    [InlineData(Block.None, true)]
-    [InlineData(Block.Inter, false)]
-    [InlineData(Block.Rewarded, false)]
-    [InlineData(Block.AppOpen, false)]
-    [InlineData(Block.OutFromRate, false)]
-    [InlineData(Block.Paused, false)]
-    public void Resume_reloads_every_showing_native_in_its_view(Block block, bool reloads)
+    [InlineData(ResumeBlock.None, true)]
+    [InlineData(ResumeBlock.Inter, false)]
+    [InlineData(ResumeBlock.Rewarded, false)]
+    [InlineData(ResumeBlock.AppOpen, false)]
+    [InlineData(ResumeBlock.OutFromRate, false)]
+    [InlineData(ResumeBlock.Paused, false)]
+    public void Resume_reloads_every_showing_native_in_its_view(ResumeBlock block, bool reloads)
     {
         using var h = new AdsHost();
         NativeAdManager.Initialize();
         var shownUnit = Unit(h, Request("N", autoReload: false));
         Unit(h, Request("IDLE"));
         NativeAdManager.ShowNative("N", View(), null, null, null);
-        InterstitialAd.IsShowing = block == Block.Inter;
-        RewardedAd.IsShowing = block == Block.Rewarded;
-        AppOpenAd.IsShowing = block == Block.AppOpen;
-        Rating.OutFromRate = block == Block.OutFromRate;
-
-        ServicesManager.OnApplicationPauseEvent?.Invoke(block == Block.Paused);
+        ResumeBlocks.Resume(block);
         h.Run(1);
 
         Assert.Equal(reloads ? 2 : 1, NativeLoads(h, "N"));
