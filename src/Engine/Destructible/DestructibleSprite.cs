@@ -328,8 +328,16 @@ public sealed class DestructibleSplitter : MonoBehaviour
         var go = ds.gameObject;
         var t = go.transform;
         var parent = piecesParent ? piecesParent : t.parent;
-        var children = t.Cast<Transform>().Where(c => c).ToList();
-        var placed = children.Select(c => { var p = c.position; return ds.WorldToPixel(new Vector2(p.X, p.Y)); }).ToList();
+        // Plain loops: generic query code over engine types is not precompiled and costs the first split milliseconds.
+        var children = new List<Transform>(t.children.Count);
+        var placed = new List<Vector2>(t.children.Count);
+        foreach (var c in t.children)
+        {
+            if (!c) continue;
+            children.Add(c);
+            var p = c.position;
+            placed.Add(ds.WorldToPixel(new Vector2(p.X, p.Y)));
+        }
         var objects = new List<GameObject> { go };
         for (int k = 1; k < keep.Count; k++)
         {
@@ -344,7 +352,7 @@ public sealed class DestructibleSplitter : MonoBehaviour
             var ls = t.lossyScale;
             copy.transform.localScale = new Vector3(ls.X / (ps.X == 0 ? 1 : ps.X), ls.Y / (ps.Y == 0 ? 1 : ps.Y), ls.Z / (ps.Z == 0 ? 1 : ps.Z));
             // Children are handed out below; drop the copies of them.
-            foreach (var c in copy.transform.Cast<Transform>().ToList())
+            foreach (var c in copy.transform.children.ToArray())
             {
                 c.gameObject.SetActive(false);
                 Destroy(c.gameObject);
