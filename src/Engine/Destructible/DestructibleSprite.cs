@@ -218,7 +218,8 @@ public sealed class DestructibleSprite : MonoBehaviour
         bool crop = sr is not { flipX: true } && sr is not { flipY: true };
         var r = crop ? bounds : new PixelRect(0, 0, sw, sh);
         var alpha = new AlphaBitmap(r.Width, r.Height);
-        var rgba = new byte[r.Width * r.Height * 4];
+        // Every byte is copied over below, so the buffer skips the zeroing.
+        var rgba = GC.AllocateUninitializedArray<byte>(r.Width * r.Height * 4);
         for (int y = 0; y < r.Height; y++)
             Buffer.BlockCopy(srcTex.pixels, ((r.Y + y) * sw + r.X) * 4, rgba, y * r.Width * 4, r.Width * 4);
         // The picture's alpha equals the bitmap's, so only the gaps between the piece's runs (other pieces,
