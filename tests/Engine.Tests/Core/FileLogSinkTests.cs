@@ -13,32 +13,23 @@ public sealed class FileLogSinkTests : IDisposable
     string[] ConsoleLines => console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>A file on a disk that fills up at one of the three moments a log touches it.</summary>
-    sealed class TroubleStream(Stream inner, Trouble trouble) : Stream
+    sealed class TroubleStream(Stream inner, Trouble trouble) : WriteOnlyStream(inner)
     {
         public override void Write(byte[] buffer, int offset, int count)
         {
             if (trouble == Trouble.FullAtWrite) throw new IOException("No space left on device");
-            inner.Write(buffer, offset, count);
+            base.Write(buffer, offset, count);
         }
         public override void Flush()
         {
             if (trouble == Trouble.FullAtFlush) throw new IOException("No space left on device");
-            inner.Flush();
+            base.Flush();
         }
         protected override void Dispose(bool disposing)
         {
-            if (disposing) inner.Dispose();
             base.Dispose(disposing);
             if (trouble == Trouble.FullAtClose) throw new IOException("No space left on device");
         }
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     public enum Trouble { LogIsAFolder, FolderIsAFile, FullAtWrite, FullAtFlush, FullAtClose, FullDiskDevice }

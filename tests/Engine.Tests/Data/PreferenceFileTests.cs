@@ -296,26 +296,16 @@ public class PreferenceFileTests : IDisposable
     }
 
     /// <summary>A stream that takes a few bytes and then finds the disk full, as a real file on a full disk does.</summary>
-    private sealed class FullDiskStream(Stream inner, int room) : Stream
+    private sealed class FullDiskStream(Stream inner, int room) : WriteOnlyStream(inner)
     {
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
         public override void Write(ReadOnlySpan<byte> buffer)
         {
             int fits = Math.Min(room, buffer.Length);
-            inner.Write(buffer[..fits]);
+            Inner.Write(buffer[..fits]);
             room -= fits;
             if (fits < buffer.Length) throw new IOException("No space left on device");
         }
-        public override void Flush() => inner.Flush();
-        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     public enum SaveTrouble { FullDiskAtWrite, FullDiskDevice, PrefsFileIsAFolder }
