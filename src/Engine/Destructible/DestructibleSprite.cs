@@ -18,6 +18,11 @@ public sealed class DestructibleSprite : MonoBehaviour
     [NonSerialized] private bool failed;
     [NonSerialized] internal bool awaitingPiece;
     [NonSerialized] private int solidCount = -1;
+    // Where pixel (0, 0) of the bitmap sits in the texture (x right, y down): split pieces can share one picture.
+    [NonSerialized] private int texX, texY;
+    // Whether the picture holds faint pixels (visible, yet at or below the threshold), for the threshold it was found at.
+    [NonSerialized] private bool faint;
+    [NonSerialized] private int faintThreshold = -1;
     // The picture is known to hold exactly one piece of solidCount pixels (the splitter found it so).
     [NonSerialized] internal bool onePiece;
 
@@ -75,19 +80,34 @@ public sealed class DestructibleSprite : MonoBehaviour
             Buffer.BlockCopy(src.texture.pixels, (sy * tw + from) * 4, rgba, di * 4, (to - from) * 4);
             for (int i = di, end = di + (to - from); i < end; i++) alpha[i] = rgba[i * 4 + 3];
         }
-        Adopt(new AlphaBitmap(w, h, alpha), new Texture2D(w, h, rgba) { name = src.texture.name }, src.pivot, src.pixelsPerUnit, sr!);
+        Adopt(new AlphaBitmap(w, h, alpha), new Texture2D(w, h, rgba) { name = src.texture.name }, 0, 0, src.pivot, src.pixelsPerUnit, sr!);
         return true;
     }
 
-    private void Adopt(AlphaBitmap alpha, Texture2D tex, Vector2 pivot, float ppu, SpriteRenderer? sr)
+    /// <summary>Takes a bitmap and the part of a texture it shows, from (x, y) down and right.</summary>
+    private void Adopt(AlphaBitmap alpha, Texture2D tex, int x, int y, Vector2 pivot, float ppu, SpriteRenderer? sr)
     {
         bitmap = alpha;
         texture = tex;
-        ownSprite = new Sprite(tex, new Rect(0, 0, tex.width, tex.height), pivot, ppu) { name = tex.name };
+        texX = x;
+        texY = y;
+        ownSprite = new Sprite(tex, new Rect(x, tex.height - y - alpha.Height, alpha.Width, alpha.Height), pivot, ppu) { name = tex.name };
         solidCount = -1;
         onePiece = false;
         awaitingPiece = false;
+        faintThreshold = -1;
         if (sr != null) sr.sprite = ownSprite;
+    }
+
+    /// <summary>True when some visible pixel is at or below the threshold (so it belongs to no piece).</summary>
+    private bool HasFaintPixels()
+    {
+        if (faintThreshold != alphaThreshold)
+        {
+            faint = alphaThreshold > 0 && bitmap!.Data.AsSpan().IndexOfAnyInRange((byte)1, alphaThreshold) >= 0;
+            faintThreshold = alphaThreshold;
+        }
+        return faint;
     }
 
     /// <summary>World point to bitmap pixel coordinates (x right, y down from the top row).</summary>
@@ -176,11 +196,11 @@ public sealed class DestructibleSprite : MonoBehaviour
     internal void CopyAlphaToTexture(PixelRect rect)
     {
         var px = texture!.pixels;
-        int w = bitmap!.Width;
+        int w = bitmap!.Width, tw = texture.width;
         for (int y = rect.Y; y < rect.Y + rect.Height; y++)
             for (int x = rect.X; x < rect.X + rect.Width; x++)
-                px[(y * w + x) * 4 + 3] = bitmap.Data[y * w + x];
-        texture.Apply(rect.X, rect.Y, rect.Width, rect.Height);
+                px[((y + texY) * tw + x + texX) * 4 + 3] = bitmap.Data[y * w + x];
+        texture.Apply(rect.X + texX, rect.Y + texY, rect.Width, rect.Height);
     }
 
     /// <summary>After a split: the picture now holds the one piece of <paramref name="pixels"/> pixels.</summary>
@@ -195,7 +215,61 @@ public sealed class DestructibleSprite : MonoBehaviour
     {
         alphaThreshold = source.alphaThreshold;
         failed = false;
-        var r = SetPiece(source.bitmap!, source.texture!, source.ownSprite!, runs, bounds, GetComponent<SpriteRenderer>());
+        var r = SetPiece(source, runs, bounds, GetComponent<SpriteRenderer>());
+        KnowRuns(runs, r);
+    }
+
+    /// <summary>
+    /// Gives this object (the cut one or a copy of it) one piece of <paramref name="source"/> that shows through
+    /// the source's own picture: a bitmap cropped to the piece over the same texture, no pixels copied or redrawn.
+    /// Only for pieces whose boxes keep apart, in a picture without faint pixels (see <see cref="CanShare"/>).
+    /// </summary>
+    internal void SharePiece(DestructibleSprite source, AlphaBitmap srcAlpha, ReadOnlySpan<PixelRun> runs, PixelRect r)
+    {
+        alphaThreshold = source.alphaThreshold;
+        failed = false;
+        var alpha = CropRuns(srcAlpha, runs, r);
+        var srcSprite = source.ownSprite!;
+        int sw = srcAlpha.Width, sh = srcAlpha.Height;
+        var pivotPx = new Vector2(srcSprite.pivot.X * sw - r.X, srcSprite.pivot.Y * sh - (sh - r.Y - r.Height));
+        Adopt(alpha, source.texture!, source.texX + r.X, source.texY + r.Y, pivotPx / new Vector2(r.Width, r.Height), srcSprite.pixelsPerUnit, GetComponent<SpriteRenderer>());
+        // Crops hold the piece's runs and nothing else.
+        faint = false;
+        faintThreshold = alphaThreshold;
+        KnowRuns(runs, r);
+    }
+
+    /// <summary>
+    /// True when the kept pieces can share this sprite's picture: unflipped, no faint pixels (whose alpha would
+    /// show in another piece's box), and the boxes of the pieces at least one pixel apart, so no piece's box,
+    /// nor the texels its edges blend with, holds a pixel of another.
+    /// </summary>
+    internal bool CanShare(IReadOnlyList<Piece> pieces, List<int> keep)
+    {
+        if (GetComponent<SpriteRenderer>() is { flipX: true } or { flipY: true } || HasFaintPixels()) return false;
+        for (int a = 0; a < keep.Count; a++)
+        {
+            var p = pieces[keep[a]].Bounds;
+            for (int b = a + 1; b < keep.Count; b++)
+            {
+                var q = pieces[keep[b]].Bounds;
+                if (p.X <= q.X + q.Width && q.X <= p.X + p.Width && p.Y <= q.Y + q.Height && q.Y <= p.Y + p.Height) return false;
+            }
+        }
+        return true;
+    }
+
+    private static AlphaBitmap CropRuns(AlphaBitmap src, ReadOnlySpan<PixelRun> runs, PixelRect r)
+    {
+        var alpha = new AlphaBitmap(r.Width, r.Height);
+        foreach (var run in runs)
+            Buffer.BlockCopy(src.Data, run.Y * src.Width + run.X0, alpha.Data, (run.Y - r.Y) * r.Width + run.X0 - r.X, run.X1 - run.X0);
+        return alpha;
+    }
+
+    /// <summary>The picture now holds exactly these runs (in the source's pixels; <paramref name="r"/> is where this bitmap starts).</summary>
+    private void KnowRuns(ReadOnlySpan<PixelRun> runs, PixelRect r)
+    {
         var local = new PixelRun[runs.Length];
         int pixels = 0;
         for (int i = 0; i < runs.Length; i++)
@@ -212,16 +286,19 @@ public sealed class DestructibleSprite : MonoBehaviour
     /// every pixel stays where it was in the world. Flipped sprites keep the full size (a flip mirrors
     /// about the middle of the picture, which a crop would move).
     /// </summary>
-    private PixelRect SetPiece(AlphaBitmap srcAlpha, Texture2D srcTex, Sprite srcSprite, ReadOnlySpan<PixelRun> runs, PixelRect bounds, SpriteRenderer? sr)
+    private PixelRect SetPiece(DestructibleSprite source, ReadOnlySpan<PixelRun> runs, PixelRect bounds, SpriteRenderer? sr)
     {
-        int sw = srcAlpha.Width, sh = srcAlpha.Height;
+        AlphaBitmap srcAlpha = source.bitmap!;
+        Texture2D srcTex = source.texture!;
+        Sprite srcSprite = source.ownSprite!;
+        int sw = srcAlpha.Width, sh = srcAlpha.Height, stw = srcTex.width;
         bool crop = sr is not { flipX: true } && sr is not { flipY: true };
         var r = crop ? bounds : new PixelRect(0, 0, sw, sh);
         var alpha = new AlphaBitmap(r.Width, r.Height);
         // Every byte is copied over below, so the buffer skips the zeroing.
         var rgba = GC.AllocateUninitializedArray<byte>(r.Width * r.Height * 4);
         for (int y = 0; y < r.Height; y++)
-            Buffer.BlockCopy(srcTex.pixels, ((r.Y + y) * sw + r.X) * 4, rgba, y * r.Width * 4, r.Width * 4);
+            Buffer.BlockCopy(srcTex.pixels, ((source.texY + r.Y + y) * stw + source.texX + r.X) * 4, rgba, y * r.Width * 4, r.Width * 4);
         // The picture's alpha equals the bitmap's, so only the gaps between the piece's runs (other pieces,
         // or nothing) need clearing in the copy; the runs (ordered by row, then x) are copied into the new bitmap.
         int row = r.Y - 1, x = 0;
@@ -242,25 +319,27 @@ public sealed class DestructibleSprite : MonoBehaviour
         if (row >= r.Y) ClearAlpha(rgba, (row - r.Y) * r.Width + x, r.Width - x);
         for (int y = Math.Max(row + 1, r.Y); y < r.Y + r.Height; y++) ClearAlpha(rgba, (y - r.Y) * r.Width, r.Width);
         var pivotPx = new Vector2(srcSprite.pivot.X * sw - r.X, srcSprite.pivot.Y * sh - (sh - r.Y - r.Height));
-        Adopt(alpha, new Texture2D(r.Width, r.Height, rgba) { name = srcTex.name }, pivotPx / new Vector2(r.Width, r.Height), srcSprite.pixelsPerUnit, sr);
+        Adopt(alpha, new Texture2D(r.Width, r.Height, rgba) { name = srcTex.name }, 0, 0, pivotPx / new Vector2(r.Width, r.Height), srcSprite.pixelsPerUnit, sr);
+        faint = false; // the gaps between the runs were cleared
+        faintThreshold = alphaThreshold;
         return r;
     }
 
     internal void ClearRuns(ReadOnlySpan<PixelRun> runs)
     {
         var px = texture!.pixels;
-        int w = bitmap!.Width;
+        int w = bitmap!.Width, tw = texture.width;
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = 0, y1 = 0;
         foreach (var run in runs)
         {
             Array.Clear(bitmap.Data, run.Y * w + run.X0, run.X1 - run.X0);
-            ClearAlpha(px, run.Y * w + run.X0, run.X1 - run.X0);
+            ClearAlpha(px, (run.Y + texY) * tw + run.X0 + texX, run.X1 - run.X0);
             x0 = Math.Min(x0, run.X0); x1 = Math.Max(x1, run.X1);
             y0 = Math.Min(y0, run.Y); y1 = Math.Max(y1, run.Y + 1);
         }
         solidCount = -1;
         onePiece = false;
-        if (x1 > x0) texture.Apply(x0, y0, x1 - x0, y1 - y0);
+        if (x1 > x0) texture.Apply(x0 + texX, y0 + texY, x1 - x0, y1 - y0);
     }
 
     /// <summary>Sets the alpha of <paramref name="count"/> RGBA pixels from pixel <paramref name="first"/> on to 0.</summary>
@@ -288,6 +367,8 @@ public sealed class DestructibleSprite : MonoBehaviour
         bitmap = null;
         texture = null;
         ownSprite = null;
+        texX = texY = 0;
+        faintThreshold = -1;
         failed = false;
         solidCount = -1;
         onePiece = false;
@@ -328,6 +409,8 @@ public sealed class DestructibleSplitter : MonoBehaviour
         }
         var go = ds.gameObject;
         var t = go.transform;
+        // Pieces apart from each other keep showing through the cut sprite's picture: nothing is copied or uploaded.
+        bool share = ds.CanShare(pieces, keep);
         var parent = piecesParent ? piecesParent : t.parent;
         // Plain loops: generic query code over engine types is not precompiled and costs the first split milliseconds.
         var children = new List<Transform>(t.children.Count);
@@ -358,7 +441,9 @@ public sealed class DestructibleSplitter : MonoBehaviour
                 c.gameObject.SetActive(false);
                 Destroy(c.gameObject);
             }
-            copy.GetComponent<DestructibleSprite>()!.TakePiece(ds, finder.RunsOf(pieces[keep[k]]), pieces[keep[k]].Bounds);
+            var piece = copy.GetComponent<DestructibleSprite>()!;
+            if (share) piece.SharePiece(ds, bitmap, finder.RunsOf(pieces[keep[k]]), pieces[keep[k]].Bounds);
+            else piece.TakePiece(ds, finder.RunsOf(pieces[keep[k]]), pieces[keep[k]].Bounds);
             objects.Add(copy);
         }
         // Children (fixtures) go to the piece under them; off every piece they stay.
@@ -381,7 +466,12 @@ public sealed class DestructibleSplitter : MonoBehaviour
                 j.enabled = false;
                 Destroy(j);
             }
-        // The cut object keeps the largest piece in its own picture; the others are cleared from it.
+        // The cut object keeps the largest piece: cropped over the shared picture, or with the others cleared from its own.
+        if (share)
+        {
+            ds.SharePiece(ds, bitmap, finder.RunsOf(pieces[keep[0]]), pieces[keep[0]].Bounds);
+            return;
+        }
         for (int k = 1; k < keep.Count; k++) ds.ClearRuns(finder.RunsOf(pieces[keep[k]]));
         ds.KnowOnePiece(pieces[keep[0]].PixelCount);
         ds.RebuildColliders(finder.RunsOf(pieces[keep[0]]).ToArray());

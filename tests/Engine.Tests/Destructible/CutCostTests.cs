@@ -139,6 +139,123 @@ public class CutCostTests
         Assert.Contains(pieces, p => p.Alpha!.Width < 60);
     }
 
+    public static TheoryData<string, int, bool, bool, bool> Layouts => new()
+    {
+        // name, gap between the blocks' boxes, a faint pixel, flipped, pieces share the picture
+        { "apart", 1, false, false, true },
+        { "far apart", 6, false, false, true },
+        { "corner to corner", 0, false, false, false },
+        { "apart, with a faint pixel", 3, true, false, false },
+        { "apart, flipped", 3, false, true, false },
+    };
+
+    /// <summary>
+    /// A 40 x 24 picture of two blocks (the left one 16 x 10 at the top, the right one below it and
+    /// <paramref name="gap"/> px to the right of its box), each pixel coloured by where it is.
+    /// </summary>
+    private static (DestructibleSprite ds, Texture2D source) Blocks(int gap, bool faint, bool flip)
+    {
+        var tex = new Texture2D(40, 24);
+        for (int y = 0; y < 24; y++)
+            for (int x = 0; x < 40; x++)
+            {
+                bool left = x < 16 && y < 10, right = x >= 16 + gap && x < 36 && y >= 10 + gap && y < 22;
+                tex.SetPixel(x, y, new Color(x / 40f, y / 24f, 0.5f, left || right ? 1 : 0));
+            }
+        if (faint) tex.SetPixel(38, 1, new Color(1, 1, 1, 0.2f));
+        var go = new GameObject("blocks");
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Sprite.Create(tex, new Rect(0, 0, 40, 24), new Vector2(0.5f, 0.5f), 10f);
+        sr.flipX = flip;
+        var ds = go.AddComponent<DestructibleSprite>();
+        go.AddComponent<DestructibleSplitter>().minPixels = 5;
+        go.AddComponent<DestructibleCollider>();
+        return (ds, tex);
+    }
+
+    /// <summary>What each pixel shows: world point of its centre, rounded to a tenth of a pixel, to its colour.</summary>
+    private static Dictionary<(int, int), Color> Shown(IEnumerable<DestructibleSprite> pieces)
+    {
+        var shown = new Dictionary<(int, int), Color>();
+        foreach (var p in pieces)
+        {
+            var bm = p.Alpha!;
+            var sp = p.sprite!;
+            int tx = (int)sp.rect.x, ty = sp.texture.height - (int)sp.rect.y - (int)sp.rect.height;
+            for (int y = 0; y < bm.Height; y++)
+                for (int x = 0; x < bm.Width; x++)
+                {
+                    var c = sp.texture.GetPixel(tx + x, ty + y);
+                    Assert.Equal(bm[x, y], (byte)MathF.Round(c.a * 255)); // the picture shows the bitmap, nothing more
+                    if (c.a == 0) continue;
+                    var w = p.PixelToWorld(new Vector2(x + 0.5f, y + 0.5f)) * 100;
+                    Assert.True(shown.TryAdd(((int)MathF.Round(w.X), (int)MathF.Round(w.Y)), c), $"{p.name}: two pieces show ({x},{y})");
+                }
+        }
+        return shown;
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Pieces_apart_share_the_cut_picture_and_show_what_it_showed(string name, int gap, bool faint, bool flip, bool share)
+    {
+        using var host = new HeadlessHost();
+        var (ds, _) = Blocks(gap, faint, flip);
+        var before = Shown(new[] { ds });
+        var tex = ds.sprite!.texture;
+        int version = tex.version;
+        tex.MarkUploaded();
+        // A bite out of the right block: the first cut looks for pieces and finds the two blocks.
+        var bite = ds.PixelToWorld(new Vector2(30.5f, 20.5f));
+        Assert.True(ds.Cut(bite, 0.15f));
+        var pieces = EngineObject.FindObjectsOfType<DestructibleSprite>().Where(d => d).ToList();
+        Assert.Equal(2, pieces.Count);
+        Assert.Equal(share, ReferenceEquals(pieces[0].sprite!.texture, pieces[1].sprite!.texture));
+        // Sharing crops the cut object too; otherwise it keeps its picture with the other piece cleared from it
+        // (and flipped pieces are never cropped: a flip mirrors about the middle of the picture).
+        Assert.Equal(share ? 2 : flip ? 0 : 1, pieces.Count(p => p.Alpha!.Width < 40 && p.Alpha.Height < 24));
+        var after = Shown(pieces);
+        // Every pixel still shows where and as it did, but the bitten ones.
+        int bitten = 0;
+        foreach (var (at, c) in before)
+        {
+            if (after.TryGetValue(at, out var now)) Assert.Equal(c, now);
+            else
+            {
+                Assert.True(c.a == 1, $"{name}: a faint pixel is gone");
+                bitten++;
+            }
+        }
+        Assert.Equal(before.Count - bitten, after.Count);
+        Assert.InRange(bitten, 1, 12);
+        if (!share) return;
+        // Shared: the split redrew nothing but the bite, so the window uploads only that.
+        Assert.True(tex.ChangedSince(version, out var r));
+        Assert.True(r.X <= 30 && r.Y <= 20 && r.X + r.Width > 30 && r.Y + r.Height > 20 && r.Width <= 4 && r.Height <= 4, $"changed {r}");
+        // A later bite of the right block, at the corner of its box next to the other, changes only its own part of the picture.
+        var rightBlock = pieces.Single(p => p.PixelToWorld(Vector2.Zero).X > -1.5f);
+        var other = pieces.Single(p => p != rightBlock);
+        var otherBefore = Shown(new[] { other });
+        tex.MarkUploaded();
+        version = tex.version;
+        Assert.True(rightBlock.Cut(rightBlock.PixelToWorld(new Vector2(0.5f, 0.5f)), 0.25f));
+        Assert.Equal(otherBefore, Shown(new[] { other }));
+        Shown(new[] { rightBlock }); // the bite shows in the picture
+        Assert.True(tex.ChangedSince(version, out r));
+        var box = rightBlock.sprite!.rect;
+        int top = tex.height - (int)box.y - (int)box.height;
+        Assert.True(r.X >= box.x && r.X + r.Width <= box.x + box.width && r.Y >= top && r.Y + r.Height <= top + box.height, $"changed {r} outside {box}");
+        // A diagonal cut through the right block: boxes that overlap take copies of the shared picture.
+        var stamp = new GameObject("stamp").AddComponent<DestructibleStamp>();
+        stamp.radius = 0.12f;
+        var (w, h) = (rightBlock.Alpha!.Width, rightBlock.Alpha.Height);
+        var (from, to) = (rightBlock.PixelToWorld(Vector2.Zero), rightBlock.PixelToWorld(new Vector2(w, h)));
+        for (int i = 0; i <= 20; i++) stamp.Stamp(Vector2.Lerp(from, to, i / 20f));
+        var last = EngineObject.FindObjectsOfType<DestructibleSprite>().Where(d => d).ToList();
+        Assert.Equal(3, last.Count);
+        foreach (var (at, c) in Shown(last)) Assert.Equal(before[at], c);
+    }
+
     [Fact]
     public void A_cut_marks_only_its_disc_changed_and_a_texture_counts_changes_from_its_last_upload()
     {

@@ -134,17 +134,24 @@ public class DestructibleSpriteTests
         var rightPiece = pieces.Single(p => p != leftPiece);
         AssertNear(new Vector2(-1, 2.4f), leftPiece.PixelToWorld(Vector2.Zero));
         AssertNear(new Vector2(3, 2.4f), rightPiece.PixelToWorld(new Vector2(rightPiece.Alpha!.Width, 0)));
-        // The cut object keeps its picture; the new piece gets one cropped to its own pixels.
-        Assert.Contains(pieces, p => p.Alpha!.Width == 200);
-        Assert.Contains(pieces, p => p.Alpha!.Width < 100);
-        // The cut shows in the piece's own texture, not in the shared picture.
-        var tex = leftPiece.sprite!.texture;
+        // The pieces lie apart, so both are cropped to their own pixels over the one picture the cut made.
+        Assert.All(pieces, p => Assert.True(p.Alpha!.Width < 100));
+        Assert.Same(leftPiece.sprite!.texture, rightPiece.sprite!.texture);
+        // The cut shows in the destructible picture, not in the sprite's own.
         var edge = leftPiece.WorldToPixel(new Vector2(0.55f, 2));
-        Assert.Equal(0, tex.GetAlpha((int)edge.X, (int)edge.Y));
-        Assert.Equal(255, tex.GetAlpha(5, 5));
+        Assert.Equal(0, AlphaShown(leftPiece, (int)edge.X, (int)edge.Y));
+        Assert.Equal(255, AlphaShown(leftPiece, 5, 5));
+        Assert.NotSame(original, leftPiece.sprite!.texture);
         Assert.Equal(255, original.GetAlpha(100, 20));
         Assert.Equal(8000, pieces.Sum(p => p.SolidPixelCount) + CountCut(25));
         Assert.Empty(host.Errors);
+    }
+
+    /// <summary>The alpha the piece's sprite shows at a pixel of its bitmap (rows from the top).</summary>
+    internal static byte AlphaShown(DestructibleSprite ds, int x, int y)
+    {
+        var sp = ds.sprite!;
+        return sp.texture.GetAlpha((int)sp.rect.x + x, sp.texture.height - (int)sp.rect.y - (int)sp.rect.height + y);
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual)
