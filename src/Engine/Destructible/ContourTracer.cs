@@ -8,19 +8,21 @@ namespace Erasewise.Engine.Destructible;
 /// </summary>
 public sealed class ContourTracer
 {
-    private int[] _visited = Array.Empty<int>();
-    private int _stamp;
+    // One bit per pixel, set where an outline went up the pixel's left edge: small enough to stay in cache
+    // while the walk jumps from row to row.
+    private ulong[] _visited = Array.Empty<ulong>();
 
     /// <summary>Appends every outline of the piece (outer first, then holes) to <paramref name="loops"/>.</summary>
     public void Trace(AlphaBitmap bitmap, byte threshold, ReadOnlySpan<PixelRun> runs, List<List<(int X, int Y)>> loops)
     {
-        int n = bitmap.Width * bitmap.Height;
-        if (_visited.Length < n) { _visited = new int[n]; _stamp = 0; }
-        if (++_stamp == int.MaxValue) { Array.Clear(_visited); _stamp = 1; }
+        int words = (bitmap.Width * bitmap.Height + 63) >> 6;
+        if (_visited.Length < words) _visited = new ulong[words];
+        else Array.Clear(_visited, 0, words);
         int firstLoop = loops.Count;
         foreach (var run in runs)
         {
-            if (_visited[run.Y * bitmap.Width + run.X0] == _stamp) continue;
+            int at = run.Y * bitmap.Width + run.X0;
+            if ((_visited[at >> 6] & (1UL << at)) != 0) continue;
             var loop = new List<(int X, int Y)>();
             Walk(bitmap, threshold, run.X0, run.Y, loop);
             if (loop.Count >= 4) loops.Add(loop);
@@ -51,7 +53,11 @@ public sealed class ContourTracer
                 case 0: x++; break;
                 case 1: y++; break;
                 case 2: x--; break;
-                default: y--; _visited[y * w + x] = _stamp; break;
+                default:
+                    y--;
+                    int at = y * w + x;
+                    _visited[at >> 6] |= 1UL << at;
+                    break;
             }
             int nd;
             if (!RightSolid(bm, t, x, y, d)) nd = (d + 1) & 3;

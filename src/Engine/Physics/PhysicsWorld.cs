@@ -260,11 +260,18 @@ internal sealed class PhysicsWorld
             else fresh.Add(g);
         }
         bool changed = fresh.Count > 0, removing = false;
+        // Bodies resting on what goes or comes must notice: the body's bounds before and after are queried once each,
+        // or once for both when one box holds the other.
+        bool anyBounds = false;
+        AABB bounds = default;
         for (int i = s.Fixtures.Count - 1; i >= 0; i--)
         {
             if (reused[i]) continue;
-            // Bodies resting on what goes must notice.
-            if (!removing) WakeAround(s.Body);
+            if (!removing)
+            {
+                WakeContacts(s.Body);
+                anyBounds = BodyBounds(s.Body, out bounds);
+            }
             removing = changed = true;
             s.Body.Body.Remove(s.Fixtures[i]);
             s.Fixtures[i].Tag = null; // Aether pools contacts that still point at their fixtures
@@ -297,7 +304,19 @@ internal sealed class PhysicsWorld
         ApplyFilter(s);
         if (!changed) return;
         _moved.Add(s);
-        WakeAround(s.Body);
+        WakeContacts(s.Body);
+        // A box inside the other is covered by the other's query (the usual case: a cut shrinks its body).
+        if (BodyBounds(s.Body, out var now))
+        {
+            if (anyBounds && !bounds.Contains(ref now))
+            {
+                if (!now.Contains(ref bounds)) World.QueryAABB(_wake, ref bounds);
+                bounds = now;
+            }
+            else if (!anyBounds) bounds = now;
+            anyBounds = true;
+        }
+        if (anyBounds) World.QueryAABB(_wake, ref bounds);
     }
 
     private static bool SameGeometry(ShapeGeometry a, ShapeGeometry b) => (a, b) switch
@@ -467,12 +486,23 @@ internal sealed class PhysicsWorld
     /// <summary>Wakes dynamic bodies whose bounds meet this body's fixtures, so they notice a change under them.</summary>
     internal void WakeAround(PhysicsBody body)
     {
+        WakeContacts(body);
+        // One query over the bounds of all its fixtures.
+        if (BodyBounds(body, out var all)) World.QueryAABB(_wake, ref all);
+    }
+
+    private static void WakeContacts(PhysicsBody body)
+    {
         for (var ce = body.Body.ContactList; ce != null; ce = ce.Next)
             if (ce.Other != null && ce.Other.BodyType == BodyType.Dynamic) ce.Other.Awake = true;
-        // One query over the bounds of all its fixtures.
+    }
+
+    /// <summary>The bounds of all the body's fixtures; false when it has none.</summary>
+    private static bool BodyBounds(PhysicsBody body, out AABB all)
+    {
         body.Body.GetTransform(out ATransform xf);
         bool any = false;
-        AABB all = default;
+        all = default;
         foreach (var f in body.Body.FixtureList)
         {
             for (int c = 0; c < f.Shape.ChildCount; c++)
@@ -482,7 +512,7 @@ internal sealed class PhysicsWorld
                 else all.Combine(ref box);
             }
         }
-        if (any) World.QueryAABB(_wake, ref all);
+        return any;
     }
 
     // ---- stepping ----

@@ -117,6 +117,41 @@ public class OutlineBuilderTests
     }
 }
 
+public class ContourTracerTests
+{
+    public static TheoryData<string, string[], int> Shapes => new()
+    {
+        // name, rows, outlines (outer first, then holes)
+        { "block", new[] { "####", "####" }, 1 },
+        { "ring", new[] { "#####", "#...#", "#.#.#", "#...#", "#####" }, 2 },
+        { "two holes", new[] { "#######", "#.###.#", "#######" }, 3 },
+        { "staircase", new[] { "#...", "##..", "###.", "####" }, 1 },
+        { "one pixel", new[] { "#" }, 1 },
+    };
+
+    // One tracer serves every rebuild: what it marked on one bitmap must not hide outlines of the next.
+    [Theory, MemberData(nameof(Shapes))]
+    public void A_reused_tracer_finds_the_outlines_a_fresh_one_finds(string name, string[] rows, int outlines)
+    {
+        var bm = BitmapFixtures.FromRows(rows);
+        var finder = new PieceFinder();
+        var piece = finder.Find(bm, 127)[0];
+        var fresh = new List<List<(int X, int Y)>>();
+        new ContourTracer().Trace(bm, 127, finder.RunsOf(piece), fresh);
+        Assert.Equal(outlines, fresh.Count);
+
+        var reused = new ContourTracer();
+        var big = BitmapFixtures.Solid(64, 48);
+        var bigFinder = new PieceFinder();
+        reused.Trace(big, 127, bigFinder.RunsOf(bigFinder.Find(big, 127)[0]), new List<List<(int X, int Y)>>());
+        var again = new List<List<(int X, int Y)>>();
+        reused.Trace(bm, 127, finder.RunsOf(piece), again);
+        Assert.Equal(fresh.Count, again.Count);
+        for (int i = 0; i < fresh.Count; i++) Assert.Equal(fresh[i], again[i]);
+        Assert.True(ContourTracer.SignedArea(fresh[0]) > 0, name);
+    }
+}
+
 public class ConvexDecomposerTests
 {
     public static TheoryData<string, Vector2[], Vector2[][]> Shapes => new()

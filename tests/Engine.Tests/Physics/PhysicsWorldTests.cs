@@ -106,6 +106,34 @@ public class PhysicsWorldTests
         Assert.InRange(left.Position.Y, 0.5f, 0.6f);
     }
 
+    public static TheoryData<string, float, float, bool> Reshapes => new()
+    {
+        // name, the x of the ledge's lower box before (none: NaN) and after, whether the sleeper at x = 4 wakes
+        { "the ledge's bounds leave the sleeper", 8, -8, true },
+        { "the ledge's bounds come over the sleeper", -8, 8, true },
+        { "the bounds shrink off the sleeper", 8, 2, true },
+        { "the bounds grow over the sleeper", 2, 8, true },
+        { "bounds and sleeper far apart", -8, -4, false },
+        { "a box is only added, over the sleeper", float.NaN, 8, true },
+    };
+
+    // The ledge is two small boxes, one at its body 3 units up and one low down to the side; the sleeper rests
+    // on a floor of its own between them, in no contact with either box, but inside the bounds of the pair.
+    [Theory, MemberData(nameof(Reshapes))]
+    public void New_geometry_wakes_sleeping_bodies_within_its_bounds_before_or_after(string name, float before, float after, bool wakes)
+    {
+        var w = new PhysicsWorld(new Vector2(0, -9.81f));
+        var ledge = AddShape(w, w.CreateBody(BodyKind.Static, new Vector2(0, 3), 0, null), Box(0.1f, 0.1f));
+        w.SetGeometry(ledge, float.IsNaN(before) ? new ShapeGeometry[] { BoxAt(0, 0, 0.2f, 0.2f) } : new ShapeGeometry[] { BoxAt(0, 0, 0.2f, 0.2f), BoxAt(before, -3.1f, 1, 0.1f) });
+        AddShape(w, w.CreateBody(BodyKind.Static, new Vector2(4, 1), 0, null), Box(0.5f, 0.25f));
+        var sleeper = w.CreateBody(BodyKind.Dynamic, new Vector2(4, 1.45f), 0, null);
+        AddShape(w, sleeper, Box(0.2f, 0.2f));
+        for (int i = 0; i < 300; i++) w.Step(0.02f);
+        Assert.False(sleeper.Body.Awake, "settled and asleep");
+        w.SetGeometry(ledge, new ShapeGeometry[] { BoxAt(0, 0, 0.2f, 0.2f), BoxAt(after, -3.1f, 1, 0.1f) });
+        Assert.True(wakes == sleeper.Body.Awake, name);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
