@@ -90,10 +90,11 @@ public sealed class ContourTracer
         _ => bm.IsSolid(x - 1, y - 1, t),
     };
 
-    public static long SignedArea(List<(int X, int Y)> loop)
+    public static long SignedArea(List<(int X, int Y)> corners)
     {
+        ReadOnlySpan<(int X, int Y)> loop = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(corners);
         long s = 0;
-        for (int i = 0, j = loop.Count - 1; i < loop.Count; j = i++)
+        for (int i = 0, j = loop.Length - 1; i < loop.Length; j = i++)
             s += (long)loop[j].X * loop[i].Y - (long)loop[i].X * loop[j].Y;
         return s;
     }

@@ -137,13 +137,26 @@ public sealed class DestructibleSprite : MonoBehaviour
     }
 
     /// <summary>Pixel units with y up from the bottom edge to the object's local space.</summary>
-    internal Vector2 PixelToLocal(float x, float yUp)
+    internal Vector2 PixelToLocal(float x, float yUp) => LocalMap().Map(x, yUp);
+
+    /// <summary>The mapping of <see cref="PixelToLocal"/>, looked up once for many points.</summary>
+    internal PixelMap LocalMap()
     {
-        var sp = ownSprite!;
         var sr = GetComponent<SpriteRenderer>();
-        if (sr is { flipX: true }) x = bitmap!.Width - x;
-        if (sr is { flipY: true }) yUp = bitmap!.Height - yUp;
-        return new Vector2((x - sp.pivot.X * bitmap!.Width) / sp.pixelsPerUnit, (yUp - sp.pivot.Y * bitmap.Height) / sp.pixelsPerUnit);
+        return new PixelMap(ownSprite!, bitmap!.Width, bitmap.Height, sr is { flipX: true }, sr is { flipY: true });
+    }
+
+    internal readonly struct PixelMap(Sprite sp, int width, int height, bool flipX, bool flipY)
+    {
+        private readonly Vector2 pivot = sp.pivot;
+        private readonly float ppu = sp.pixelsPerUnit;
+
+        public Vector2 Map(float x, float yUp)
+        {
+            if (flipX) x = width - x;
+            if (flipY) yUp = height - yUp;
+            return new Vector2((x - pivot.X * width) / ppu, (yUp - pivot.Y * height) / ppu);
+        }
     }
 
     /// <summary>
@@ -517,10 +530,11 @@ public sealed class DestructibleCollider : Collider2D
             foreach (var piece in finder.Find(bm, ds.alphaThreshold))
                 DestructibleKit.Builder.Build(bm, ds.alphaThreshold, finder.RunsOf(piece), DestructibleKit.Settings, polys);
         }
+        var map = ds.LocalMap();
         foreach (var poly in polys)
         {
             var pts = new Vector2[poly.Length];
-            for (int i = 0; i < pts.Length; i++) pts[i] = ds.PixelToLocal(poly[i].X, poly[i].Y) + offset;
+            for (int i = 0; i < pts.Length; i++) pts[i] = map.Map(poly[i].X, poly[i].Y) + offset;
             into.Add(new Erasewise.Engine.Physics.PolygonGeometry(pts));
         }
     }

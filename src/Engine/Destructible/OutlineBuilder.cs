@@ -44,8 +44,9 @@ public sealed class OutlineBuilder
         {
             var simple = OutlineSimplifier.Simplify(_loops[i], tol);
             // To y up, which mirrors the winding; reversed, the outer outline is counter-clockwise again.
-            for (int k = 0; k < simple.Count; k++) simple[k] = new Vector2(simple[k].X, height - simple[k].Y);
-            simple.Reverse();
+            var corners = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(simple);
+            for (int k = 0; k < corners.Length; k++) corners[k].Y = height - corners[k].Y;
+            corners.Reverse();
             float area = OutlineSimplifier.SignedArea(simple);
             if (i == 0)
             {
@@ -69,7 +70,7 @@ public sealed class OutlineBuilder
     private static bool IsNarrow(List<Vector2> poly, float limit)
     {
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        foreach (var p in poly)
+        foreach (var p in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(poly))
         {
             minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
             minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Erasewise.Engine.Destructible;
 
@@ -9,9 +10,11 @@ public static class OutlineSimplifier
     /// Keeps the corners needed so that no dropped corner lies farther than
     /// <paramref name="tolerance"/> from the simplified outline.
     /// </summary>
-    public static List<Vector2> Simplify(List<(int X, int Y)> loop, float tolerance)
+    public static List<Vector2> Simplify(List<(int X, int Y)> corners, float tolerance)
     {
-        int n = loop.Count;
+        // Spans, not list indexers, in the loops: precompiled code does not inline the list's.
+        ReadOnlySpan<(int X, int Y)> loop = CollectionsMarshal.AsSpan(corners);
+        int n = loop.Length;
         var result = new List<Vector2>();
         if (n <= 3)
         {
@@ -66,10 +69,11 @@ public static class OutlineSimplifier
         return result;
     }
 
-    public static float SignedArea(List<Vector2> poly)
+    public static float SignedArea(List<Vector2> polygon)
     {
+        ReadOnlySpan<Vector2> poly = CollectionsMarshal.AsSpan(polygon);
         float s = 0;
-        for (int i = 0, j = poly.Count - 1; i < poly.Count; j = i++)
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
             s += poly[j].X * poly[i].Y - poly[i].X * poly[j].Y;
         return s * 0.5f;
     }
@@ -77,21 +81,30 @@ public static class OutlineSimplifier
     /// <summary>True when two non-adjacent edges of the outlines cross or touch.</summary>
     public static bool HasCrossing(IReadOnlyList<List<Vector2>> loops)
     {
-        var edges = new List<(Vector2 a, Vector2 b, int loop, int index, int count)>();
+        int total = 0;
+        for (int l = 0; l < loops.Count; l++) total += loops[l].Count;
+        var edges = new (Vector2 a, Vector2 b, int loop, int index, int count)[total];
+        var left = new float[total];
+        int k = 0;
         for (int l = 0; l < loops.Count; l++)
         {
-            var p = loops[l];
-            for (int i = 0; i < p.Count; i++) edges.Add((p[i], p[(i + 1) % p.Count], l, i, p.Count));
+            ReadOnlySpan<Vector2> p = CollectionsMarshal.AsSpan(loops[l]);
+            for (int i = 0; i < p.Length; i++, k++)
+            {
+                var (a, b) = (p[i], p[(i + 1) % p.Length]);
+                edges[k] = (a, b, l, i, p.Length);
+                left[k] = Math.Min(a.X, b.X);
+            }
         }
         // Sweep along x: only edges whose x ranges meet can touch.
-        edges.Sort((p, q) => Math.Min(p.a.X, p.b.X).CompareTo(Math.Min(q.a.X, q.b.X)));
-        for (int i = 0; i < edges.Count; i++)
+        Array.Sort(left, edges);
+        for (int i = 0; i < edges.Length; i++)
         {
-            var e = edges[i];
+            ref var e = ref edges[i];
             float maxX = Math.Max(e.a.X, e.b.X);
-            for (int j = i + 1; j < edges.Count; j++)
+            for (int j = i + 1; j < edges.Length; j++)
             {
-                var f = edges[j];
+                ref var f = ref edges[j];
                 if (Math.Min(f.a.X, f.b.X) > maxX) break;
                 if (e.loop == f.loop)
                 {

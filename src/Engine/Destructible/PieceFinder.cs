@@ -19,6 +19,8 @@ public sealed class PieceFinder
     private PixelRun[] _sorted = new PixelRun[256];
     private int[] _runLabel = new int[256];
     private readonly List<Piece> _pieces = new();
+    // Per label while collecting: pixels, bounds, runs.
+    private int[] _count = new int[16], _minX = new int[16], _minY = new int[16], _maxX = new int[16], _maxY = new int[16], _labelRuns = new int[16];
     private int _height;
 
     /// <summary>The pieces of the last <see cref="Find"/>, largest first.</summary>
@@ -137,33 +139,46 @@ public sealed class PieceFinder
         if (_sorted.Length < _runCount) _sorted = new PixelRun[_runs.Length];
         if (_runLabel.Length < _runs.Length) _runLabel = new int[_runs.Length];
         // Compact labels in order of first appearance (top-left first), gather sizes and bounds.
-        var tmp = new List<(int count, int minX, int minY, int maxX, int maxY, int runs)>();
+        if (_count.Length < _runCount)
+        {
+            int n = Math.Max(_runCount, _count.Length * 2);
+            _count = new int[n]; _minX = new int[n]; _minY = new int[n]; _maxX = new int[n]; _maxY = new int[n]; _labelRuns = new int[n];
+        }
+        int labels = 0;
         for (int i = 0; i < _runCount; i++)
         {
             int root = Root(i);
             int label;
-            if (root == i) { label = tmp.Count; tmp.Add((0, int.MaxValue, int.MaxValue, -1, -1, 0)); }
+            if (root == i)
+            {
+                label = labels++;
+                _count[label] = 0; _minX[label] = int.MaxValue; _minY[label] = int.MaxValue; _maxX[label] = -1; _maxY[label] = -1; _labelRuns[label] = 0;
+            }
             else label = _runLabel[root];
             _runLabel[i] = label;
             var r = _runs[i];
-            var t = tmp[label];
-            tmp[label] = (t.count + r.X1 - r.X0, Math.Min(t.minX, r.X0), Math.Min(t.minY, r.Y),
-                Math.Max(t.maxX, r.X1 - 1), Math.Max(t.maxY, r.Y), t.runs + 1);
+            _count[label] += r.X1 - r.X0;
+            _minX[label] = Math.Min(_minX[label], r.X0);
+            _minY[label] = Math.Min(_minY[label], r.Y);
+            _maxX[label] = Math.Max(_maxX[label], r.X1 - 1);
+            _maxY[label] = Math.Max(_maxY[label], r.Y);
+            _labelRuns[label]++;
         }
         // Largest piece first; ties keep top-left order so results are stable.
-        var order = new int[tmp.Count];
+        var order = new int[labels];
         for (int i = 0; i < order.Length; i++) order[i] = i;
-        Array.Sort(order, (p, q) => tmp[q].count != tmp[p].count ? tmp[q].count.CompareTo(tmp[p].count) : p.CompareTo(q));
+        var count = _count;
+        if (labels > 1) Array.Sort(order, (p, q) => count[q] != count[p] ? count[q].CompareTo(count[p]) : p.CompareTo(q));
         var rank = new int[order.Length];
         var offset = new int[order.Length];
         int acc = 0;
         for (int k = 0; k < order.Length; k++)
         {
-            rank[order[k]] = k;
-            var t = tmp[order[k]];
+            int t = order[k];
+            rank[t] = k;
             offset[k] = acc;
-            _pieces.Add(new Piece(k, t.count, new PixelRect(t.minX, t.minY, t.maxX - t.minX + 1, t.maxY - t.minY + 1), acc, t.runs));
-            acc += t.runs;
+            _pieces.Add(new Piece(k, _count[t], new PixelRect(_minX[t], _minY[t], _maxX[t] - _minX[t] + 1, _maxY[t] - _minY[t] + 1), acc, _labelRuns[t]));
+            acc += _labelRuns[t];
         }
         for (int i = 0; i < _runCount; i++)
         {
