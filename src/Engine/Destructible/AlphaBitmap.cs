@@ -6,8 +6,14 @@ public sealed class AlphaBitmap
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Row-major alpha values, Width * Height bytes.</summary>
+    /// <summary>
+    /// Row-major alpha values in the first Width * Height bytes (a bitmap cropped in place keeps the longer
+    /// buffer it had; what lies past them is no part of it).
+    /// </summary>
     public byte[] Data { get; }
+
+    /// <summary>Width * Height.</summary>
+    public int Length => Width * Height;
 
     public AlphaBitmap(int width, int height)
     {
@@ -23,6 +29,25 @@ public sealed class AlphaBitmap
         Buffer.BlockCopy(data, 0, Data, 0, data.Length);
     }
 
+    private AlphaBitmap(int width, int height, byte[] buffer, bool _)
+    {
+        Width = width;
+        Height = height;
+        Data = buffer;
+    }
+
+    /// <summary>
+    /// The rectangle <paramref name="r"/> of this bitmap as a bitmap of its own, moved to the front of this one's
+    /// buffer (which this bitmap then no longer owns): no new memory for a piece that stays where it was.
+    /// </summary>
+    internal AlphaBitmap CropInPlace(PixelRect r)
+    {
+        var data = Data;
+        for (int y = 0; y < r.Height; y++)
+            Buffer.BlockCopy(data, (r.Y + y) * Width + r.X, data, y * r.Width, r.Width);
+        return new AlphaBitmap(r.Width, r.Height, data, true);
+    }
+
     public byte this[int x, int y]
     {
         get => Data[y * Width + x];
@@ -33,14 +58,19 @@ public sealed class AlphaBitmap
     public bool IsSolid(int x, int y, byte threshold)
         => (uint)x < (uint)Width && (uint)y < (uint)Height && Data[y * Width + x] > threshold;
 
-    public void Fill(byte alpha) => Array.Fill(Data, alpha);
+    public void Fill(byte alpha) => Array.Fill(Data, alpha, 0, Length);
 
-    public AlphaBitmap Clone() => new(Width, Height, Data);
+    public AlphaBitmap Clone()
+    {
+        var copy = new AlphaBitmap(Width, Height);
+        Buffer.BlockCopy(Data, 0, copy.Data, 0, Length);
+        return copy;
+    }
 
     public int CountAbove(byte threshold)
     {
         int n = 0;
-        foreach (byte b in Data) if (b > threshold) n++;
+        foreach (byte b in Data.AsSpan(0, Length)) if (b > threshold) n++;
         return n;
     }
 

@@ -104,7 +104,7 @@ public sealed class DestructibleSprite : MonoBehaviour
     {
         if (faintThreshold != alphaThreshold)
         {
-            faint = alphaThreshold > 0 && bitmap!.Data.AsSpan().IndexOfAnyInRange((byte)1, alphaThreshold) >= 0;
+            faint = alphaThreshold > 0 && bitmap!.Data.AsSpan(0, bitmap.Length).IndexOfAnyInRange((byte)1, alphaThreshold) >= 0;
             faintThreshold = alphaThreshold;
         }
         return faint;
@@ -241,7 +241,8 @@ public sealed class DestructibleSprite : MonoBehaviour
     {
         alphaThreshold = source.alphaThreshold;
         failed = false;
-        var alpha = CropRuns(srcAlpha, runs, r);
+        // The cut object moves its piece to the front of its own buffer: its box holds nothing else (see CanShare).
+        var alpha = ReferenceEquals(source, this) ? srcAlpha.CropInPlace(r) : CropRuns(srcAlpha, runs, r);
         var srcSprite = source.ownSprite!;
         int sw = srcAlpha.Width, sh = srcAlpha.Height;
         var pivotPx = new Vector2(srcSprite.pivot.X * sw - r.X, srcSprite.pivot.Y * sh - (sh - r.Y - r.Height));

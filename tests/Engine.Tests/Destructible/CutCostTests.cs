@@ -173,6 +173,12 @@ public class CutCostTests
         return (ds, tex);
     }
 
+    private static int CountBitten(Dictionary<(int, int), Color> before, List<DestructibleSprite> pieces)
+    {
+        var after = Shown(pieces);
+        return before.Count(kv => kv.Value.a == 1 && !after.ContainsKey(kv.Key));
+    }
+
     /// <summary>What each pixel shows: world point of its centre, rounded to a tenth of a pixel, to its colour.</summary>
     private static Dictionary<(int, int), Color> Shown(IEnumerable<DestructibleSprite> pieces)
     {
@@ -215,6 +221,8 @@ public class CutCostTests
         // (and flipped pieces are never cropped: a flip mirrors about the middle of the picture).
         Assert.Equal(share ? 2 : flip ? 0 : 1, pieces.Count(p => p.Alpha!.Width < 40 && p.Alpha.Height < 24));
         var after = Shown(pieces);
+        Assert.All(pieces, p => Assert.Equal(p.Alpha!.CountAbove(127), p.SolidPixelCount));
+        Assert.Equal(before.Count, pieces.Sum(p => p.SolidPixelCount) + (faint ? 1 : 0) + CountBitten(before, pieces));
         // Every pixel still shows where and as it did, but the bitten ones.
         int bitten = 0;
         foreach (var (at, c) in before)
