@@ -630,22 +630,45 @@ internal sealed class PhysicsWorld
         _moved.Clear();
     }
 
+    private readonly List<AFixture> _candidates = new();
+
     private void RetestOverlaps(PhysicsShape s)
     {
         s.Body.Body.GetTransform(out ATransform xfA);
+        // One query over the bounds of all the shape's fixtures finds what any of them can meet (a kit collider has
+        // dozens); each fixture then looks only at those, in the order a query of its own would have found them
+        // (a tree query meets leaves in one fixed order, whatever its box).
+        bool any = false;
+        AABB all = default;
         foreach (var fa in s.Fixtures)
-        {
             for (int c = 0; c < fa.ProxyCount; c++)
             {
                 // From the current pose: a teleported static body's stored fixture bounds can lag behind.
                 fa.Shape.ComputeAABB(out AABB box, ref xfA, c);
-                _queryHits.Clear();
-                World.QueryAABB(_collect, ref box);
-                foreach (var fb in _queryHits)
+                if (!any) { all = box; any = true; }
+                else all.Combine(ref box);
+            }
+        if (!any) return;
+        _queryHits.Clear();
+        World.QueryAABB(_collect, ref all);
+        _candidates.Clear();
+        foreach (var fb in _queryHits)
+        {
+            if (fb.Tag is not PhysicsShape t || t == s || t.Body == s.Body) continue;
+            if (!s.IsTrigger && !t.IsTrigger) continue;
+            if (fb.Body.BodyType == BodyType.Dynamic || !LayersCollide(s.Layer, t.Layer)) continue;
+            _candidates.Add(fb);
+        }
+        if (_candidates.Count == 0) return;
+        foreach (var fa in s.Fixtures)
+        {
+            for (int c = 0; c < fa.ProxyCount; c++)
+            {
+                fa.Shape.ComputeAABB(out AABB box, ref xfA, c);
+                foreach (var fb in _candidates)
                 {
-                    if (fb.Tag is not PhysicsShape t || t == s || t.Body == s.Body) continue;
-                    if (!s.IsTrigger && !t.IsTrigger) continue;
-                    if (fb.Body.BodyType == BodyType.Dynamic || !LayersCollide(s.Layer, t.Layer)) continue;
+                    if (!MeetsProxy(fb, ref box)) continue;
+                    var t = (PhysicsShape)fb.Tag!;
                     if (_overlaps.ContainsKey(Key(s, t))) continue;
                     fb.Body.GetTransform(out ATransform xfB);
                     bool hit = false;
@@ -655,6 +678,19 @@ internal sealed class PhysicsWorld
                 }
             }
         }
+        _candidates.Clear();
+    }
+
+    /// <summary>What a tree query over <paramref name="box"/> tests at a leaf: the fattened bounds the tree holds for the fixture.</summary>
+    private bool MeetsProxy(AFixture f, ref AABB box)
+    {
+        var broadPhase = World.ContactManager.BroadPhase;
+        for (int i = 0; i < f.ProxyCount; i++)
+        {
+            broadPhase.GetFatAABB(f.Proxies[i].ProxyId, out AABB fat);
+            if (AABB.TestOverlap(ref fat, ref box)) return true;
+        }
+        return false;
     }
 
     // ---- queries ----

@@ -106,6 +106,50 @@ public class PhysicsWorldTests
         Assert.InRange(left.Position.Y, 0.5f, 0.6f);
     }
 
+    // A static shape of many pieces under static triggers: the overlap pass pairs it with exactly the triggers
+    // one of its pieces meets, on layers that collide, before and after the pieces change.
+    [Theory]
+    [InlineData(4f, 4f)]
+    [InlineData(4f, 0.5f)]
+    [InlineData(-1f, 4f)]
+    public void A_reshaped_shape_pairs_with_exactly_the_static_triggers_its_pieces_meet(float reachBefore, float reachAfter)
+    {
+        var w = new PhysicsWorld(new Vector2(0, -9.81f));
+        w.SetLayerMask(5, ~(1u << 3));
+        var body = w.CreateBody(BodyKind.Static, Vector2.Zero, 0, null);
+        var ledge = AddShape(w, body, Box(0.1f, 0.1f), layer: 3);
+        var zones = new (Vector2 At, int Layer)[] { (new(0, 0.3f), 0), (new(2.5f, 0), 0), (new(-3, 0.2f), 0), (new(0, 3), 0), (new(-2, 0), 5), (new(3.6f, -0.3f), 0) };
+        var names = new Dictionary<PhysicsShape, string> { [ledge] = "ledge" };
+        var triggers = new List<PhysicsShape>();
+        for (int i = 0; i < zones.Length; i++)
+        {
+            var z = AddShape(w, w.CreateBody(BodyKind.Static, zones[i].At, 0, null), Box(0.2f, 0.2f), trigger: true, layer: zones[i].Layer);
+            names[z] = $"zone{i}";
+            triggers.Add(z);
+        }
+        // Pieces 0.8 wide, 0.2 apart, from x = -4 to the reach; a zone is met when some piece's box meets its box.
+        ShapeGeometry[] Pieces(float reach) => Enumerable.Range(-4, 9).Where(x => x <= reach).Select(x => (ShapeGeometry)BoxAt(x, 0, 0.4f, 0.4f)).ToArray();
+        HashSet<string> Met(float reach) => zones.Select((z, i) => (z, i))
+            .Where(p => p.z.Layer != 5 && Enumerable.Range(-4, 9).Any(x => x <= reach && MathF.Abs(x - p.z.At.X) < 0.6f && MathF.Abs(p.z.At.Y) < 0.6f))
+            .Select(p => $"zone{p.i}").ToHashSet();
+        var inside = new HashSet<string>();
+        void Apply(List<string> log)
+        {
+            foreach (var line in log)
+            {
+                var zone = line.Split(' ')[1].Split('-').Single(n => n != "ledge");
+                Assert.True(line.StartsWith("enter", StringComparison.Ordinal) ? inside.Add(zone) : inside.Remove(zone), line);
+            }
+        }
+        w.SetGeometry(ledge, Pieces(reachBefore));
+        Apply(Run(w, 2, names));
+        Assert.Equal(Met(reachBefore), inside);
+        w.SetGeometry(ledge, Pieces(reachAfter));
+        Apply(Run(w, 2, names));
+        Assert.Equal(Met(reachAfter), inside);
+        Assert.NotEmpty(Met(4f));
+    }
+
     public static TheoryData<string, float, float, bool> Reshapes => new()
     {
         // name, the x of the ledge's lower box before (none: NaN) and after, whether the sleeper at x = 4 wakes
