@@ -1,4 +1,5 @@
 using Erasewise.Engine;
+using Erasewise.Engine.Typography;
 using Erasewise.Engine.Window;
 using Erasewise.Game.Scenes;
 using Erasewise.Platform;
@@ -52,64 +53,131 @@ public static class Program
 
         var contentRoot = ContentRoot.Find();
         if (contentRoot == null) Log.Error("content/ folder not found next to the program; running without game data");
-        StartupWarmup.Start(contentRoot, splashFirst: opts.Scene == null);
 
-        var app = new DesktopAppFacts
+        if (!WindowHost.DisplayAvailable)
         {
-            DataPath = dataDir,
-            Language = DesktopAppFacts.LanguageFromCode(opts.Lang ?? Environment.GetEnvironmentVariable("LANG")),
-        };
-        using var engine = new GameEngine(new EngineOptions
-        {
-            Prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json")),
-            Content = contentRoot != null ? new DirectoryContentSource(contentRoot) : new MemoryContentSource(),
-            App = app,
-            Seed = opts.Seed,
-            Audio = WindowHost.DisplayAvailable ? new Engine.Window.Audio.RaylibAudio() : null,
-        });
+            using var headless = Build(opts, dataDir, contentRoot, withWindow: false).Engine;
+            Log.Error("No display: set DISPLAY (or run under xvfb-run) to open the game window");
+            return 1;
+        }
 
-        // The window opens first: it waits on the display for over 100 ms, while a worker builds the readers of
-        // the settings files read next (see StartupWarmup).
-        using var window = WindowHost.DisplayAvailable ? new WindowHost(engine, new WindowOptions
+        var windowOptions = new WindowOptions
         {
             Frames = opts.Frames,
             Width = opts.WindowWidth,
             Height = opts.WindowHeight,
             ScreenshotPath = opts.Screenshot,
             DataPath = dataDir,
-        }) : null;
-        window?.Open();
-
-        // The stand-in services: what they do comes from services.json (or --services FILE).
-        var servicesPath = opts.ServicesFile ?? (contentRoot != null ? Path.Combine(contentRoot, ServicesConfig.DefaultFileName) : null);
-        var services = servicesPath != null ? ServicesConfig.Load(servicesPath, m => Log.Error(m)) : new ServicesConfig();
-        DesktopFirebaseServices.Install(services, dataDir, t => EngineTask.Delay((int)t.TotalMilliseconds), m => Log.Error(m));
-        AppServicesSetup.InstallDesktop(services);
-        var adStage = Erasewise.Platform.Ads.DesktopAds.Install(services, unattended: opts.Frames > 0, m => Log.Error(m));
-        OverlayTemplates.Register();
-
-        if (window == null)
+        };
+        // raylib's start-up notes stay out of the output from its first call on, the sound device's included.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // Opening the window keeps the main thread busy in the window system and GL for over 100 ms; the game
+        // is built on another thread meanwhile. Nothing of the game touches the window before the first frame,
+        // which runs here once both are done.
+        var building = Building<(GameEngine, Erasewise.Platform.Ads.AdStage, FontLibrary?)>.Start(() => Build(opts, dataDir, contentRoot, withWindow: true));
+        (GameEngine Engine, Erasewise.Platform.Ads.AdStage AdStage, FontLibrary? Fonts) game;
+        try
         {
-            Log.Error("No display: set DISPLAY (or run under xvfb-run) to open the game window");
-            return 1;
+            WindowHost.OpenDisplay(windowOptions);
+            game = building.Join();
         }
-        window.ShowAds(adStage);
-
-        if (opts.Scene != null)
+        catch
         {
-            TestScenes[opts.Scene](engine.Scenes);
-            engine.LoadSceneNow(0);
+            WindowHost.CloseDisplay();
+            throw;
         }
-        else
-        {
-            GameScenes.Register(engine.Scenes);
-            engine.LoadSceneNow(GameScenes.Splash);
-        }
-        // Start-up routines that run once the first scene has loaded.
-        AdsUtilities.Initialize();
-        NetworkManager.Initialize();
-        FirebaseManager.Initialize();
+        using var engine = game.Engine;
+        using var window = new WindowHost(engine, windowOptions, game.Fonts);
+        window.Open();
+        window.ShowAds(game.AdStage);
         window.Run();
         return 0;
+    }
+
+    /// <summary>The engine, the stand-in services and the first scene with its start-up routines.</summary>
+    static (GameEngine Engine, Erasewise.Platform.Ads.AdStage AdStage, FontLibrary? Fonts) Build(Options opts, string dataDir, string? contentRoot, bool withWindow)
+    {
+        StartupWarmup.Start(contentRoot, splashFirst: opts.Scene == null);
+        var content = contentRoot != null ? new DirectoryContentSource(contentRoot) : (IContentSource)new MemoryContentSource();
+
+        // Three reads that need nothing of the engine run beside it: services.json, the sound device (probing for
+        // sound cards) and the default font chain. Their messages are logged here, in the order of old.
+        var servicesPath = opts.ServicesFile ?? (contentRoot != null ? Path.Combine(contentRoot, ServicesConfig.DefaultFileName) : null);
+        var servicesRead = Task.Run(() =>
+        {
+            var problems = new List<string>();
+            var config = servicesPath != null ? ServicesConfig.Load(servicesPath, problems.Add) : new ServicesConfig();
+            return (config, problems);
+        });
+        var audio = withWindow ? new Engine.Window.Audio.RaylibAudio() : null;
+        var audioOpened = audio != null ? Task.Run(audio.OpenDevice) : Task.CompletedTask;
+        // Texts are laid out with the window's default font from the first scene on.
+        if (withWindow && Font.Default.files.Count == 0) Font.Default = WindowHost.DefaultFont();
+        var fonts = withWindow ? WindowHost.Fonts(content) : null;
+        var fontsRead = fonts != null ? Task.Run(() => WindowHost.ReadFonts(fonts, null)) : Task.CompletedTask;
+
+        var app = new DesktopAppFacts
+        {
+            DataPath = dataDir,
+            Language = DesktopAppFacts.LanguageFromCode(opts.Lang ?? Environment.GetEnvironmentVariable("LANG")),
+        };
+        GameEngine engine;
+        try
+        {
+            engine = new GameEngine(new EngineOptions
+            {
+                Prefs = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json")),
+                Content = content,
+                App = app,
+                Seed = opts.Seed,
+                Audio = audio,
+            });
+        }
+        catch
+        {
+            Task.WaitAll(servicesRead, audioOpened, fontsRead);
+            throw;
+        }
+        try
+        {
+            // The sound device is open before anything of a scene can play.
+            audioOpened.Wait();
+            audio?.Start();
+
+            // The stand-in services: what they do comes from services.json (or --services FILE).
+            var (services, problems) = servicesRead.Result;
+            foreach (var m in problems) Log.Error(m);
+            DesktopFirebaseServices.Install(services, dataDir, t => EngineTask.Delay((int)t.TotalMilliseconds), m => Log.Error(m));
+            AppServicesSetup.InstallDesktop(services);
+            var adStage = Erasewise.Platform.Ads.DesktopAds.Install(services, unattended: opts.Frames > 0, m => Log.Error(m));
+            OverlayTemplates.Register();
+            if (!withWindow) return (engine, adStage, null);
+            // The scenes are built for the window's shape; a window given another size fits them again before the first frame.
+            engine.FitScreenTo(opts.WindowWidth, opts.WindowHeight);
+
+            if (opts.Scene != null)
+            {
+                TestScenes[opts.Scene](engine.Scenes);
+                engine.LoadSceneNow(0);
+            }
+            else
+            {
+                GameScenes.Register(engine.Scenes);
+                engine.LoadSceneNow(GameScenes.Splash);
+            }
+            // Start-up routines that run once the first scene has loaded.
+            AdsUtilities.Initialize();
+            NetworkManager.Initialize();
+            FirebaseManager.Initialize();
+            fontsRead.Wait();
+            WindowHost.ReadFonts(fonts!, engine);
+            return (engine, adStage, fonts);
+        }
+        catch
+        {
+            Task.WaitAll(servicesRead, audioOpened, fontsRead);
+            engine.Dispose();
+            throw;
+        }
     }
 }

@@ -1,15 +1,14 @@
 using Erasewise.Engine;
-using Erasewise.Platform;
 using Orvane.Services.Advertisement;
 using Orvane.Services.Firebase;
 
 namespace Erasewise.App;
 
 /// <summary>
-/// Work of the start-up done on worker threads while the main thread opens the window (which waits on the
-/// display for over 100 ms): the JSON readers of the settings files (built by reflection on first use, about
-/// 80 ms on the main thread; cached by the serializer and safe to build from any thread) and the splash's
-/// chapter pictures. Nothing here touches the engine; the main thread reads the files as before.
+/// Work of the start-up done on worker threads beside the game's build (see Program): the JSON readers of the
+/// ads and Firebase settings (built by reflection on first use, tens of milliseconds; cached by the serializer
+/// and safe to build from any thread) and the splash's chapter pictures. Nothing here touches the engine; the
+/// build reads the files as before. services.json is read on a worker of its own.
 /// </summary>
 static class StartupWarmup
 {
@@ -21,7 +20,6 @@ static class StartupWarmup
 
     static void ReadersOfSettings()
     {
-        ServicesConfig.Parse("{}");
         // The same calls as the real reads, on empty records: the options stay exactly as the first read leaves them.
         JsonRecords.Read<AdvertisementSettings>("{}");
         JsonRecords.Read<FirebaseSettings>("{}");
