@@ -47,16 +47,20 @@ public static class Program
             return 2;
         }
 
+        // services.json is read from the start on a worker (its reader is built by reflection, the longest step
+        // before the first scene); what it finds wrong is logged later, in the order of old.
+        var contentRoot = ContentRoot.Find();
+        var servicesRead = ReadServices(opts, contentRoot);
+
         Log.AddSink(new ConsoleLogSink());
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
         Log.AddSink(fileLog);
 
-        var contentRoot = ContentRoot.Find();
         if (contentRoot == null) Log.Error("content/ folder not found next to the program; running without game data");
 
         if (!WindowHost.DisplayAvailable)
         {
-            using var headless = Build(opts, dataDir, contentRoot, withWindow: false).Engine;
+            using var headless = Build(opts, dataDir, contentRoot, servicesRead, withWindow: false).Engine;
             Log.Error("No display: set DISPLAY (or run under xvfb-run) to open the game window");
             return 1;
         }
@@ -74,11 +78,12 @@ public static class Program
         // Opening the window keeps the main thread busy in the window system and GL for over 100 ms; the game
         // is built on another thread meanwhile. Nothing of the game touches the window before the first frame,
         // which runs here once both are done.
-        var building = Building<(GameEngine, Erasewise.Platform.Ads.AdStage, FontLibrary?)>.Start(() => Build(opts, dataDir, contentRoot, withWindow: true));
+        var building = Building<(GameEngine, Erasewise.Platform.Ads.AdStage, FontLibrary?)>.Start(() => Build(opts, dataDir, contentRoot, servicesRead, withWindow: true));
         (GameEngine Engine, Erasewise.Platform.Ads.AdStage AdStage, FontLibrary? Fonts) game;
         try
         {
             WindowHost.OpenDisplay(windowOptions);
+            WindowHost.PrepareDrawing();
             game = building.Join();
         }
         catch
@@ -94,21 +99,27 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The engine, the stand-in services and the first scene with its start-up routines.</summary>
-    static (GameEngine Engine, Erasewise.Platform.Ads.AdStage AdStage, FontLibrary? Fonts) Build(Options opts, string dataDir, string? contentRoot, bool withWindow)
+    /// <summary>The stand-in services' settings, read on a worker: what they do comes from services.json (or --services FILE).</summary>
+    static Task<(ServicesConfig Config, List<string> Problems)> ReadServices(Options opts, string? contentRoot)
     {
-        StartupWarmup.Start(contentRoot, splashFirst: opts.Scene == null);
-        var content = contentRoot != null ? new DirectoryContentSource(contentRoot) : (IContentSource)new MemoryContentSource();
-
-        // Three reads that need nothing of the engine run beside it: services.json, the sound device (probing for
-        // sound cards) and the default font chain. Their messages are logged here, in the order of old.
-        var servicesPath = opts.ServicesFile ?? (contentRoot != null ? Path.Combine(contentRoot, ServicesConfig.DefaultFileName) : null);
-        var servicesRead = Task.Run(() =>
+        var path = opts.ServicesFile ?? (contentRoot != null ? Path.Combine(contentRoot, ServicesConfig.DefaultFileName) : null);
+        return Task.Run(() =>
         {
             var problems = new List<string>();
-            var config = servicesPath != null ? ServicesConfig.Load(servicesPath, problems.Add) : new ServicesConfig();
+            var config = path != null ? ServicesConfig.Load(path, problems.Add) : new ServicesConfig();
             return (config, problems);
         });
+    }
+
+    /// <summary>The engine, the stand-in services and the first scene with its start-up routines.</summary>
+    static (GameEngine Engine, Erasewise.Platform.Ads.AdStage AdStage, FontLibrary? Fonts) Build(Options opts, string dataDir, string? contentRoot,
+        Task<(ServicesConfig Config, List<string> Problems)> servicesRead, bool withWindow)
+    {
+        _ = Task.Run(() => StartupWarmup.Start(contentRoot, splashFirst: opts.Scene == null));
+        var content = contentRoot != null ? new DirectoryContentSource(contentRoot) : (IContentSource)new MemoryContentSource();
+
+        // Two more reads that need nothing of the engine run beside it: the sound device (probing for sound
+        // cards) and the default font chain.
         var audio = withWindow ? new Engine.Window.Audio.RaylibAudio() : null;
         var audioOpened = audio != null ? Task.Run(audio.OpenDevice) : Task.CompletedTask;
         // Texts are laid out with the window's default font from the first scene on.
@@ -144,7 +155,7 @@ public static class Program
             audioOpened.Wait();
             audio?.Start();
 
-            // The stand-in services: what they do comes from services.json (or --services FILE).
+            // The stand-in services.
             var (services, problems) = servicesRead.Result;
             foreach (var m in problems) Log.Error(m);
             DesktopFirebaseServices.Install(services, dataDir, t => EngineTask.Delay((int)t.TotalMilliseconds), m => Log.Error(m));

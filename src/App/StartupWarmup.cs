@@ -1,3 +1,4 @@
+using System.Net.NetworkInformation;
 using Erasewise.Engine;
 using Orvane.Services.Advertisement;
 using Orvane.Services.Firebase;
@@ -6,22 +7,22 @@ namespace Erasewise.App;
 
 /// <summary>
 /// Work of the start-up done on worker threads beside the game's build (see Program): the JSON readers of the
-/// ads and Firebase settings (built by reflection on first use, tens of milliseconds; cached by the serializer
-/// and safe to build from any thread) and the splash's chapter pictures. Nothing here touches the engine; the
-/// build reads the files as before. services.json is read on a worker of its own.
+/// progress, translation, ads and Firebase records (built by reflection on first use, tens of milliseconds;
+/// cached by the serializer and safe to build from any thread), the splash's chapter pictures and a first look
+/// at the machine's network (the network watcher's code loads meanwhile). Nothing here touches the engine or
+/// changes what the build reads.
 /// </summary>
 static class StartupWarmup
 {
     public static void Start(string? contentRoot, bool splashFirst)
     {
         if (contentRoot != null && splashFirst) Resources.DecodeAhead(new DirectoryContentSource(contentRoot), PrefManagerScene.ChapterArt);
-        Task.Run(ReadersOfSettings);
-    }
-
-    static void ReadersOfSettings()
-    {
+        // One type each: the readers are built side by side, the first scene's (progress, translations) first.
         // The same calls as the real reads, on empty records: the options stay exactly as the first read leaves them.
-        JsonRecords.Read<AdvertisementSettings>("{}");
-        JsonRecords.Read<FirebaseSettings>("{}");
+        Task.Run(() => JsonRecords.Read<ListMapLanguage>("{}"));
+        Task.Run(() => JsonRecords.Read<ListMaps>("{}"));
+        Task.Run(() => JsonRecords.Read<AdvertisementSettings>("{}"));
+        Task.Run(() => JsonRecords.Read<FirebaseSettings>("{}"));
+        Task.Run(NetworkInterface.GetIsNetworkAvailable);
     }
 }

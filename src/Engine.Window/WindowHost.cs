@@ -97,6 +97,12 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
     }
 
+    /// <summary>
+    /// Readies the GL side of the renderer in a window opened by <see cref="OpenDisplay"/>: its programs compiled
+    /// and the driver's first draws done, while the game is still being built elsewhere. Nothing shows.
+    /// </summary>
+    public static void PrepareDrawing() => Shaders.Preload();
+
     /// <summary>Closes a window opened by <see cref="OpenDisplay"/> that no host took.</summary>
     public static void CloseDisplay()
     {
