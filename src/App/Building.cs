@@ -28,6 +28,9 @@ sealed class Building<T>
         return b;
     }
 
+    /// <summary>True once the work has ended.</summary>
+    public bool Done => !thread.IsAlive;
+
     /// <summary>Waits for the work; what it threw is thrown here, as if it had run on this thread.</summary>
     public T Join()
     {

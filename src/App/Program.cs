@@ -47,20 +47,23 @@ public static class Program
             return 2;
         }
 
+        // raylib's start-up notes stay out of the output from its first call on, the sound device's included.
+        var display = WindowHost.DisplayAvailable;
+        if (display) Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // The sound device opens on a worker from the start (probing for sound cards takes a while); the build
+        // waits for it before the first scene, and says then when there is none.
+        var audio = display ? new Engine.Window.Audio.RaylibAudio() : null;
+        var audioOpened = audio != null ? Task.Run(audio.OpenDevice) : Task.CompletedTask;
+
         // services.json is read from the start on a worker (its reader is built by reflection, the longest step
         // before the first scene); what it finds wrong is logged later, in the order of old.
         var contentRoot = ContentRoot.Find();
         var servicesRead = ReadServices(opts, contentRoot);
 
-        Log.AddSink(new ConsoleLogSink());
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
-        Log.AddSink(fileLog);
-
-        if (contentRoot == null) Log.Error("content/ folder not found next to the program; running without game data");
-
-        if (!WindowHost.DisplayAvailable)
+        if (!display)
         {
-            using var headless = Build(opts, dataDir, contentRoot, servicesRead, withWindow: false).Engine;
+            using var logs = OpenLogs(dataDir, contentRoot);
+            using var headless = Build(opts, dataDir, contentRoot, servicesRead, null, audioOpened).Engine;
             Log.Error("No display: set DISPLAY (or run under xvfb-run) to open the game window");
             return 1;
         }
@@ -73,17 +76,29 @@ public static class Program
             ScreenshotPath = opts.Screenshot,
             DataPath = dataDir,
         };
-        // raylib's start-up notes stay out of the output from its first call on, the sound device's included.
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         // Opening the window keeps the main thread busy in the window system and GL for over 100 ms; the game
-        // is built on another thread meanwhile. Nothing of the game touches the window before the first frame,
-        // which runs here once both are done.
-        var building = Building<(GameEngine, Erasewise.Platform.Ads.AdStage, FontLibrary?)>.Start(() => Build(opts, dataDir, contentRoot, servicesRead, withWindow: true));
-        (GameEngine Engine, Erasewise.Platform.Ads.AdStage AdStage, FontLibrary? Fonts) game;
+        // is built on another thread meanwhile, from the logs on (nothing logs on this thread before the first
+        // frame). Nothing of the game touches the window before the first frame, which runs here once both are done.
+        var building = Building<Built>.Start(() =>
+        {
+            var logs = OpenLogs(dataDir, contentRoot);
+            try
+            {
+                var (engine, adStage, fonts) = Build(opts, dataDir, contentRoot, servicesRead, audio, audioOpened);
+                return new Built(logs, engine, adStage, fonts);
+            }
+            catch
+            {
+                logs.Dispose();
+                throw;
+            }
+        });
+        Built game;
         try
         {
             WindowHost.OpenDisplay(windowOptions);
-            WindowHost.PrepareDrawing();
+            // Spare time while the build finishes readies the GL side of the first frame.
+            WindowHost.PrepareDrawing(() => building.Done);
             game = building.Join();
         }
         catch
@@ -91,12 +106,25 @@ public static class Program
             WindowHost.CloseDisplay();
             throw;
         }
+        using var fileLog = game.Logs;
         using var engine = game.Engine;
         using var window = new WindowHost(engine, windowOptions, game.Fonts);
         window.Open();
         window.ShowAds(game.AdStage);
         window.Run();
         return 0;
+    }
+
+    sealed record Built(FileLogSink Logs, GameEngine Engine, Erasewise.Platform.Ads.AdStage AdStage, FontLibrary? Fonts);
+
+    /// <summary>The log on the console and in the data folder's log.txt.</summary>
+    static FileLogSink OpenLogs(string dataDir, string? contentRoot)
+    {
+        Log.AddSink(new ConsoleLogSink());
+        var fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
+        Log.AddSink(fileLog);
+        if (contentRoot == null) Log.Error("content/ folder not found next to the program; running without game data");
+        return fileLog;
     }
 
     /// <summary>The stand-in services' settings, read on a worker: what they do comes from services.json (or --services FILE).</summary>
@@ -113,16 +141,13 @@ public static class Program
 
     /// <summary>The engine, the stand-in services and the first scene with its start-up routines.</summary>
     static (GameEngine Engine, Erasewise.Platform.Ads.AdStage AdStage, FontLibrary? Fonts) Build(Options opts, string dataDir, string? contentRoot,
-        Task<(ServicesConfig Config, List<string> Problems)> servicesRead, bool withWindow)
+        Task<(ServicesConfig Config, List<string> Problems)> servicesRead, Engine.Window.Audio.RaylibAudio? audio, Task audioOpened)
     {
+        bool withWindow = audio != null;
         _ = Task.Run(() => StartupWarmup.Start(contentRoot, splashFirst: opts.Scene == null));
         var content = contentRoot != null ? new DirectoryContentSource(contentRoot) : (IContentSource)new MemoryContentSource();
 
-        // Two more reads that need nothing of the engine run beside it: the sound device (probing for sound
-        // cards) and the default font chain.
-        var audio = withWindow ? new Engine.Window.Audio.RaylibAudio() : null;
-        var audioOpened = audio != null ? Task.Run(audio.OpenDevice) : Task.CompletedTask;
-        // Texts are laid out with the window's default font from the first scene on.
+        // Texts are laid out with the window's default font from the first scene on; its chain is read beside the engine.
         if (withWindow && Font.Default.files.Count == 0) Font.Default = WindowHost.DefaultFont();
         var fonts = withWindow ? WindowHost.Fonts(content) : null;
         var fontsRead = fonts != null ? Task.Run(() => WindowHost.ReadFonts(fonts, null)) : Task.CompletedTask;

@@ -98,10 +98,11 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Readies the GL side of the renderer in a window opened by <see cref="OpenDisplay"/>: its programs compiled
-    /// and the driver's first draws done, while the game is still being built elsewhere. Nothing shows.
+    /// Readies the GL side of the renderer in a window opened by <see cref="OpenDisplay"/> while the game is still
+    /// being built elsewhere: its programs compiled, then the driver's first draws until <paramref name="enough"/>
+    /// says so (each costs milliseconds). Nothing shows.
     /// </summary>
-    public static void PrepareDrawing() => Shaders.Preload();
+    public static void PrepareDrawing(Func<bool>? enough = null) => Shaders.Preload(enough ?? (() => false));
 
     /// <summary>Closes a window opened by <see cref="OpenDisplay"/> that no host took.</summary>
     public static void CloseDisplay()

@@ -85,10 +85,11 @@ internal static class Shaders
 
     /// <summary>
     /// Compiles both programs and draws a few quads with them and with raylib's own program, so the GL driver has
-    /// built what the first frame draws with; the next renderer takes the programs. Needs the window's GL context
-    /// (the thread that opened it); the drawn quads are cleared at once.
+    /// built what the first frame draws with; the next renderer takes the programs. Each draw costs the driver
+    /// milliseconds, so <paramref name="enough"/> is asked before each and ends the warm-up when true. Needs the
+    /// window's GL context (the thread that opened it); what is drawn is cleared at once.
     /// </summary>
-    public static void Preload()
+    public static void Preload(Func<bool> enough)
     {
         if (preloadedStamp != null || preloadedSprites != null) return;
         var stamp = Raylib.LoadShaderFromMemory(Vertex, MaskStamp);
@@ -96,19 +97,34 @@ internal static class Shaders
         preloadedStamp = stamp;
         preloadedSprites = sprites;
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texel = new Rectangle(0, 0, 1, 1);
         var quad = new Rectangle(0, 0, 8, 8);
         var mask = Raylib.LoadRenderTexture(8, 8);
-        Raylib.BeginTextureMode(mask);
-        Raylib.BeginShaderMode(stamp);
-        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), quad, default, 0, Color.White);
-        Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
-        Raylib.BeginShaderMode(sprites);
-        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), quad, default, 0, Color.White);
-        Raylib.EndShaderMode();
-        Raylib.DrawRectangleRec(quad, Color.White);
-        Raylib.DrawTexturePro(mask.Texture, new Rectangle(0, 0, 8, 8), quad, default, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
+        var steps = new Action[]
+        {
+            () =>
+            {
+                Raylib.BeginTextureMode(mask);
+                Raylib.BeginShaderMode(stamp);
+                Raylib.DrawTexturePro(white, texel, quad, default, 0, Color.White);
+                Raylib.EndShaderMode();
+                Raylib.EndTextureMode();
+            },
+            () =>
+            {
+                Raylib.BeginShaderMode(sprites);
+                Raylib.DrawTexturePro(white, texel, quad, default, 0, Color.White);
+                Raylib.EndShaderMode();
+            },
+            () => Raylib.DrawRectangleRec(quad, Color.White),
+            () => Raylib.DrawTexturePro(mask.Texture, quad, quad, default, 0, Color.White),
+        };
+        foreach (var step in steps)
+        {
+            if (enough()) break;
+            step();
+            Rlgl.DrawRenderBatchActive();
+        }
         Raylib.ClearBackground(Color.Black);
         Raylib.UnloadRenderTexture(mask);
     }
