@@ -114,6 +114,8 @@ public sealed class WindowHost : IDisposable
     {
         if (Font.Default.files.Count == 0) Font.Default = DefaultFont();
         if (!RL.IsWindowReady()) OpenDisplay(options);
+        // The engine may have been built on another thread; from here on this one runs its frames.
+        engine.Dispatcher.MainThreadId = Environment.CurrentManagedThreadId;
         // The scenes are built for the window's shape from the first frame on.
         engine.FitScreenTo(RL.GetScreenWidth(), RL.GetScreenHeight());
         renderer = fonts != null ? new FrameRenderer(engine, fonts) : new FrameRenderer(engine);

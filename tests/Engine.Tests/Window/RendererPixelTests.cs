@@ -766,4 +766,30 @@ public class SilentAudioTests
         Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("Audio/gone.ogg"));
         Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("Audio/broken.ogg") && l.Contains("decoded"));
     }
+
+    [Fact]
+    public void The_device_opened_apart_reports_nothing_until_start_says_once_that_there_is_none()
+    {
+        var audio = new RaylibAudio();
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        int Said() => log.Lines(LogLevel.Warning).Count(l => l.Contains("No audio device"));
+        try
+        {
+            audio.OpenDevice(); // as the program does on a worker while the window opens
+            Assert.Equal(0, Said());
+            audio.Start();
+            audio.Start();
+            int once = audio.HasDevice ? 0 : 1;
+            Assert.Equal(once, Said());
+            audio.Shutdown();
+            audio.Start(); // a device opened again is reported again
+            Assert.Equal(2 * once, Said());
+        }
+        finally
+        {
+            audio.Shutdown();
+            Log.RemoveSink(log);
+        }
+    }
 }
