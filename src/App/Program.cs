@@ -52,7 +52,7 @@ public static class Program
 
         var contentRoot = ContentRoot.Find();
         if (contentRoot == null) Log.Error("content/ folder not found next to the program; running without game data");
-        StartupWarmup.Start();
+        StartupWarmup.Start(contentRoot, splashFirst: opts.Scene == null);
 
         var app = new DesktopAppFacts
         {
