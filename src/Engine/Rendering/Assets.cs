@@ -31,8 +31,8 @@ public sealed class Texture2D : Texture
     private readonly int w, h;
     private byte[]? rgba;
     private readonly byte[]? encoded;
-    // Someone holds the pixel array (and may write to it): the pixels are never dropped again.
-    private bool handedOut;
+    // The decoded pixels stay: someone holds the array (and may write to it), or the file does not decode.
+    private bool keep;
     public int version { get; private set; }
     public string? sourcePath { get; init; }
 
@@ -58,7 +58,7 @@ public sealed class Texture2D : Texture
         get
         {
             var p = Rgba;
-            handedOut = true;
+            keep = true;
             return p;
         }
     }
@@ -75,7 +75,7 @@ public sealed class Texture2D : Texture
     /// </summary>
     internal bool DropPixels()
     {
-        if (encoded == null || handedOut || version != 0 || rgba == null) return false;
+        if (encoded == null || keep || version != 0 || rgba == null) return false;
         rgba = null;
         return true;
     }
@@ -89,6 +89,7 @@ public sealed class Texture2D : Texture
         {
             // The file's header read fine when it was loaded, its body does not: drawn as the magenta placeholder.
             Log.Error($"Image {name} could not be decoded: {error ?? "its size differs from its header"}");
+            keep = true;
             p = new byte[w * h * 4];
             for (int i = 0; i < p.Length; i += 4) { p[i] = 255; p[i + 2] = 255; p[i + 3] = 255; }
         }

@@ -121,6 +121,10 @@ public class ResourcesTests : IDisposable
         Assert.Equal(Color.magenta, tex.GetPixel(2, 1));
         Assert.Equal(Color.magenta, tex.GetPixel(0, 0));
         Assert.Single(host.Errors, e => e.Contains("Image spoilt could not be decoded"));
+        // Its placeholder stays after an upload: decoding the file again would only fail and log again.
+        Assert.False(tex.DropPixels());
+        Assert.Equal(Color.magenta, tex.GetPixel(1, 1));
+        Assert.Single(host.Errors, e => e.Contains("Image spoilt could not be decoded"));
     }
 
     [Fact]
