@@ -2,6 +2,7 @@ using System.Numerics;
 using Erasewise.Engine.Window.Ads;
 using Erasewise.Engine.Window.Audio;
 using Erasewise.Engine.Window.Rendering;
+using Erasewise.Engine.Typography;
 using Erasewise.Engine.Window.Typography;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -31,11 +32,37 @@ public sealed class WindowHost : IDisposable
     private bool open;
     private bool pressStartedOnScreen;
     private AdPresenter? ads;
+    private readonly FontLibrary? fonts;
 
-    public WindowHost(GameEngine engine, WindowOptions options)
+    /// <param name="fonts">Font chains read beforehand from the engine's content (see <see cref="ReadFonts"/>); null reads them at the first frame.</param>
+    public WindowHost(GameEngine engine, WindowOptions options, FontLibrary? fonts = null)
     {
         this.engine = engine;
         this.options = options;
+        this.fonts = fonts;
+    }
+
+    /// <summary>The fonts of a game's content, as the host's renderer reads them (a file that cannot be read is missing).</summary>
+    public static FontLibrary Fonts(IContentSource content) => new(path =>
+    {
+        try { return content.ReadBytes(path); }
+        catch (IOException) { return null; }
+    });
+
+    /// <summary>
+    /// Reads the font chains the first frame lays texts out with: the default chain, and with an engine the chains
+    /// of its texts that are showing. Pure reading of files, so it may run on any thread before the host opens.
+    /// </summary>
+    public static void ReadFonts(FontLibrary fonts, GameEngine? engine)
+    {
+        fonts.ChainFor((Font?)null);
+        if (engine == null) return;
+        foreach (var go in engine.AllObjects())
+        {
+            if (!go.activeInHierarchy) continue;
+            if (go.GetComponent<UI.Text>() is { } t && !string.IsNullOrEmpty(t.text)) fonts.ChainFor(t.font);
+            if (go.GetComponent<TextMesh>() is { } tm && !string.IsNullOrEmpty(tm.text)) fonts.ChainFor(tm.font);
+        }
     }
 
     public static bool DisplayAvailable => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
@@ -55,19 +82,43 @@ public sealed class WindowHost : IDisposable
     /// <summary>The font chain used where a text names no font of its own.</summary>
     public static Font DefaultFont() => new("Default", TextDrawer.DefaultFiles);
 
-    public void Open()
+    /// <summary>
+    /// Opens the display window alone, before any engine exists: the program builds its game on another thread
+    /// meanwhile. <see cref="Open"/> then takes this window instead of opening one.
+    /// </summary>
+    public static void OpenDisplay(WindowOptions options)
     {
-        if (Font.Default.files.Count == 0) Font.Default = DefaultFont();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Frames == 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
-        // The scenes are built for the window's shape from the first frame on.
-        engine.FitScreenTo(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
-        renderer = new FrameRenderer(engine);
+    }
+
+    /// <summary>
+    /// Readies the GL side of the renderer in a window opened by <see cref="OpenDisplay"/> while the game is still
+    /// being built elsewhere: its programs compiled, then the driver's first draws until <paramref name="enough"/>
+    /// says so (each costs milliseconds). Nothing shows.
+    /// </summary>
+    public static void PrepareDrawing(Func<bool>? enough = null) => Shaders.Preload(enough ?? (() => false));
+
+    /// <summary>Closes a window opened by <see cref="OpenDisplay"/> that no host took.</summary>
+    public static void CloseDisplay()
+    {
+        if (RL.IsWindowReady()) RL.CloseWindow();
+    }
+
+    public void Open()
+    {
+        if (Font.Default.files.Count == 0) Font.Default = DefaultFont();
+        if (!RL.IsWindowReady()) OpenDisplay(options);
+        // The engine may have been built on another thread; from here on this one runs its frames.
+        engine.Dispatcher.MainThreadId = Environment.CurrentManagedThreadId;
+        // The scenes are built for the window's shape from the first frame on.
+        engine.FitScreenTo(RL.GetScreenWidth(), RL.GetScreenHeight());
+        renderer = fonts != null ? new FrameRenderer(engine, fonts) : new FrameRenderer(engine);
         if (engine.Audio is RaylibAudio audio) audio.Start();
         open = true;
     }

@@ -31,6 +31,7 @@ public sealed class RaylibAudio : IAudioBackend
     readonly List<Sound> oneShots = new();
     bool device;
     bool started;
+    bool reported;
 
     /// <summary>True when the clip's file was read and decoded (whether or not a device plays it).</summary>
     public bool IsDecodable(AudioClip clip) => Decode(clip).Data != null;
@@ -43,11 +44,22 @@ public sealed class RaylibAudio : IAudioBackend
     /// <summary>Opens the sound device; without one the game goes on silent.</summary>
     public void Start()
     {
+        OpenDevice();
+        if (reported) return;
+        reported = true;
+        if (!device) Log.Warning("No audio device: sounds are silent");
+    }
+
+    /// <summary>
+    /// The device part of <see cref="Start"/>, which logs nothing: the program opens the device on a worker while
+    /// the window opens (probing for sound cards takes a while) and calls <see cref="Start"/> before any scene plays.
+    /// </summary>
+    public void OpenDevice()
+    {
         if (started) return;
         started = true;
         Raylib.InitAudioDevice();
         device = Raylib.IsAudioDeviceReady();
-        if (!device) Log.Warning("No audio device: sounds are silent");
     }
 
     Decoded Decode(AudioClip clip)
@@ -198,5 +210,6 @@ public sealed class RaylibAudio : IAudioBackend
         decoded.Clear();
         device = false;
         started = false;
+        reported = false;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Erasewise.Engine.Window.Masks;
+using Erasewise.Engine.Typography;
 using Erasewise.Engine.Window.Typography;
 using Raylib_cs;
 
@@ -16,14 +17,13 @@ internal sealed class FrameRenderer : IDisposable
     readonly WorldPass world;
     readonly UiPass ui;
 
-    public FrameRenderer(GameEngine engine)
+    public FrameRenderer(GameEngine engine) : this(engine, WindowHost.Fonts(engine.Content)) { }
+
+    /// <summary>A renderer whose texts draw with the chains of <paramref name="fonts"/>, read from the engine's content.</summary>
+    public FrameRenderer(GameEngine engine, FontLibrary fonts)
     {
         this.engine = engine;
-        text = new TextDrawer(path =>
-        {
-            try { return engine.Content.ReadBytes(path); }
-            catch (IOException) { return null; }
-        });
+        text = new TextDrawer(fonts);
         world = new WorldPass(textures, text);
         ui = new UiPass(textures, text);
     }

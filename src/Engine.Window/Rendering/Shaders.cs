@@ -68,10 +68,66 @@ internal static class Shaders
     /// <summary>How far apart the modes lie on u (the shader's 4.0).</summary>
     public const float ModeStride = 4f;
 
-    public static Shader LoadMaskStamp() => Raylib.LoadShaderFromMemory(Vertex, MaskStamp);
+    public static Shader LoadMaskStamp() => Take(ref preloadedStamp) ?? Raylib.LoadShaderFromMemory(Vertex, MaskStamp);
 
     /// <summary>The world's sprite program; see <see cref="WithMode"/> for how a quad says how masks apply to it.</summary>
-    public static Shader LoadSprites() => Raylib.LoadShaderFromMemory(Vertex, Sprites);
+    public static Shader LoadSprites() => Take(ref preloadedSprites) ?? Raylib.LoadShaderFromMemory(Vertex, Sprites);
+
+    // Compiled before a renderer exists (see Preload); the next load of each takes it, so each is owned once.
+    static Shader? preloadedStamp, preloadedSprites;
+
+    static Shader? Take(ref Shader? slot)
+    {
+        var s = slot;
+        slot = null;
+        return s;
+    }
+
+    /// <summary>
+    /// Compiles both programs and draws a few quads with them and with raylib's own program, so the GL driver has
+    /// built what the first frame draws with; the next renderer takes the programs. Each draw costs the driver
+    /// milliseconds, so <paramref name="enough"/> is asked before each and ends the warm-up when true. Needs the
+    /// window's GL context (the thread that opened it); what is drawn is cleared at once.
+    /// </summary>
+    public static void Preload(Func<bool> enough)
+    {
+        if (preloadedStamp != null || preloadedSprites != null) return;
+        var stamp = Raylib.LoadShaderFromMemory(Vertex, MaskStamp);
+        var sprites = Raylib.LoadShaderFromMemory(Vertex, Sprites);
+        preloadedStamp = stamp;
+        preloadedSprites = sprites;
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texel = new Rectangle(0, 0, 1, 1);
+        var quad = new Rectangle(0, 0, 8, 8);
+        var mask = Raylib.LoadRenderTexture(8, 8);
+        var steps = new Action[]
+        {
+            () =>
+            {
+                Raylib.BeginTextureMode(mask);
+                Raylib.BeginShaderMode(stamp);
+                Raylib.DrawTexturePro(white, texel, quad, default, 0, Color.White);
+                Raylib.EndShaderMode();
+                Raylib.EndTextureMode();
+            },
+            () =>
+            {
+                Raylib.BeginShaderMode(sprites);
+                Raylib.DrawTexturePro(white, texel, quad, default, 0, Color.White);
+                Raylib.EndShaderMode();
+            },
+            () => Raylib.DrawRectangleRec(quad, Color.White),
+            () => Raylib.DrawTexturePro(mask.Texture, quad, quad, default, 0, Color.White),
+        };
+        foreach (var step in steps)
+        {
+            if (enough()) break;
+            step();
+            Rlgl.DrawRenderBatchActive();
+        }
+        Raylib.ClearBackground(Color.Black);
+        Raylib.UnloadRenderTexture(mask);
+    }
 
     /// <summary>Texture coordinates of a quad drawn with <see cref="LoadSprites"/> under a mask interaction.</summary>
     public static System.Numerics.Vector4 WithMode(System.Numerics.Vector4 uv, SpriteMaskInteraction mode)

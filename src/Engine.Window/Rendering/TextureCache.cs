@@ -30,7 +30,7 @@ internal sealed class TextureCache : IDisposable
             if (e.Tex.Width == t.width && e.Tex.Height == t.height)
             {
                 if (t.ChangedSince(e.Version, out var r) && r.Width * r.Height < t.width * t.height) UploadPart(e.Tex, t, r);
-                else fixed (byte* p = t.pixels) Raylib.UpdateTexture(e.Tex, p);
+                else fixed (byte* p = t.Rgba) Raylib.UpdateTexture(e.Tex, p);
                 t.MarkUploaded();
                 textures[t] = (e.Tex, t.version);
                 return e.Tex;
@@ -38,7 +38,7 @@ internal sealed class TextureCache : IDisposable
             Raylib.UnloadTexture(e.Tex);
         }
         RlTexture tex;
-        fixed (byte* p = t.pixels)
+        fixed (byte* p = t.Rgba)
         {
             var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
@@ -46,6 +46,8 @@ internal sealed class TextureCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         t.MarkUploaded();
+        // The GPU copy is all that draws it now: a picture from content drops its decoded pixels.
+        t.DropPixels();
         textures[t] = (tex, t.version);
         return tex;
     }
@@ -58,7 +60,7 @@ internal sealed class TextureCache : IDisposable
         int row = r.Width * 4;
         if (part.Length < row * r.Height) part = new byte[Math.Max(row * r.Height, part.Length * 2)];
         for (int y = 0; y < r.Height; y++)
-            Buffer.BlockCopy(t.pixels, ((r.Y + y) * t.width + r.X) * 4, part, y * row, row);
+            Buffer.BlockCopy(t.Rgba, ((r.Y + y) * t.width + r.X) * 4, part, y * row, row);
         fixed (byte* p = part) Raylib.UpdateTextureRec(tex, new Rectangle(r.X, r.Y, r.Width, r.Height), p);
         PartialUploads++;
     }

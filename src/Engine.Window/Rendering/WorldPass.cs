@@ -195,9 +195,10 @@ internal sealed class WorldPass : IDisposable
         opaque = true;
         int x0 = Math.Max(0, (int)sp.rect.x), w = Math.Min(t.width - x0, (int)sp.rect.width);
         int top = Math.Max(0, t.height - (int)sp.rect.y - (int)sp.rect.height), h = Math.Min(t.height - top, (int)sp.rect.height);
+        var pixels = t.Rgba;
         for (int y = top; y < top + h && opaque; y++)
             for (int x = x0; x < x0 + w; x++)
-                if (t.pixels[(y * t.width + x) * 4 + 3] != 255) { opaque = false; break; }
+                if (pixels[(y * t.width + x) * 4 + 3] != 255) { opaque = false; break; }
         return opaque;
     }
 

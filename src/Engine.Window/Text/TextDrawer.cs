@@ -20,6 +20,9 @@ internal sealed class TextDrawer : IDisposable
 
     public TextDrawer(Func<string, byte[]?> load) => library = new FontLibrary(load);
 
+    /// <summary>Draws with the chains of a library read beforehand (see <see cref="WindowHost.ReadFonts"/>).</summary>
+    public TextDrawer(FontLibrary library) => this.library = library;
+
     /// <summary>The chain for an engine font: its own files, then the default chain for anything they lack.</summary>
     public ChainFont FontFor(EFont? font)
     {

@@ -144,6 +144,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
         if (!File.Exists(path)) return;
         TryReadAll(path, out var verdict, out var problems);
+        if (verdict == PreferenceFileReader.Verdict.Clean) RememberOnDisk(lastRead);
         foreach (var p in problems.Take(MaxLoggedProblems)) Log.Error($"Preferences file {path}: {p}");
         if (problems.Count > MaxLoggedProblems) Log.Error($"Preferences file {path}: {problems.Count - MaxLoggedProblems} more problems not listed");
         if (verdict != PreferenceFileReader.Verdict.Unreadable) return;
@@ -168,7 +169,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            bytes = lastRead = File.ReadAllBytes(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -179,6 +180,29 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         verdict = PreferenceFileReader.Read(bytes, ints, floats, strings, problems);
         Dirty = false;
         return true;
+    }
+
+    // What the file holds as this store last read or wrote it, with its size and time then: a save that would
+    // write the same bytes into the same file skips the write and its flush to disk (every start sets values
+    // the file already holds). A file changed or removed since is written again.
+    private byte[]? lastRead;
+    private byte[]? onDisk;
+    private (long Length, DateTime WrittenUtc) onDiskStamp;
+
+    private void RememberOnDisk(byte[]? bytes)
+    {
+        onDisk = null;
+        var info = new FileInfo(path);
+        if (bytes == null || !info.Exists) return;
+        onDisk = bytes;
+        onDiskStamp = (info.Length, info.LastWriteTimeUtc);
+    }
+
+    private bool OnDiskAlready(ReadOnlySpan<byte> bytes)
+    {
+        if (onDisk == null || !bytes.SequenceEqual(onDisk)) return false;
+        var info = new FileInfo(path);
+        return info.Exists && (info.Length, info.LastWriteTimeUtc) == onDiskStamp;
     }
 
     public override void Save()
@@ -204,6 +228,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             w.WriteEndObject();
             w.WriteEndObject();
         }
+        if (OnDiskAlready(buffer.WrittenSpan))
+        {
+            base.Save();
+            lastError = null;
+            changesAtFailure = -1;
+            return;
+        }
         bool written = false;
         try
         {
@@ -216,6 +247,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             written = true;
             BeforeRename?.Invoke();
             File.Move(tmpPath, path, overwrite: true);
+            RememberOnDisk(buffer.WrittenSpan.ToArray());
             base.Save();
             lastError = null;
             changesAtFailure = -1;

@@ -57,18 +57,11 @@ public static class Resources
     }
 
     /// <summary>
-    /// <see cref="LoadFile{T}"/> for several files, in order. Pictures not yet loaded are decoded side by side on
-    /// worker threads first (a scene's pictures decoded one after another cost tens of milliseconds of its load);
-    /// everything else, errors and their log lines included, happens on this thread as in LoadFile.
+    /// <see cref="LoadFile{T}"/> for several files, in order. Pictures cost only a read of their files here: each
+    /// is decoded when it is first drawn or its pixels are wanted.
     /// </summary>
     public static T?[] LoadFiles<T>(IReadOnlyList<string> relativePaths) where T : class
     {
-        if (typeof(T) == typeof(Texture2D) || typeof(T) == typeof(Sprite))
-        {
-            var content = E.Content;
-            foreach (var rel in relativePaths)
-                if (!E.AssetCache.ContainsKey((typeof(T), rel))) DecodeAhead(content, rel);
-        }
         var result = new T?[relativePaths.Count];
         for (int i = 0; i < result.Length; i++) result[i] = LoadFile<T>(relativePaths[i]);
         return result;
@@ -133,10 +126,9 @@ public static class Resources
             if (t == typeof(TextAsset)) return new TextAsset(name, bytes);
             if (t == typeof(AudioClip))
                 return new AudioClip(name) { path = rel, data = bytes, length = e == ".wav" ? AudioClip.WavLength(bytes) : 0 };
-            var decoded = decodedAhead.TryRemove(rel, out var ahead) && ahead.Result is { } a && a.Bytes.AsSpan().SequenceEqual(bytes)
-                ? a.Decoded
-                : Texture2D.DecodePixels(bytes);
-            var tex = Texture2D.FromDecoded(decoded, name) ?? Placeholder(name, rel);
+            var tex = (decodedAhead.TryRemove(rel, out var ahead) && ahead.Result is { } a && a.Bytes.AsSpan().SequenceEqual(bytes)
+                ? Texture2D.FromDecoded(a.Decoded, name, bytes)
+                : Texture2D.FromFile(bytes, name)) ?? Placeholder(name, rel);
             return t == typeof(Texture2D) ? tex : Sprite.FromTexture(tex);
         }
         if (t == typeof(Texture2D) || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(Font))

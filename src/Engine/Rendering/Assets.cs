@@ -21,10 +21,18 @@ public abstract class Texture : EngineObject
 }
 
 /// <summary>An RGBA image held in memory; rows run top to bottom. Apply() tells the window to upload it again.</summary>
+/// <remarks>
+/// A picture loaded from content keeps its file and is decoded when its pixels are first wanted; once the window
+/// holds a copy of a picture nothing has changed or taken the pixels of, its decoded pixels are dropped (decoded
+/// again from the file if wanted later), so loaded pictures cost their files, not their pixels twice.
+/// </remarks>
 public sealed class Texture2D : Texture
 {
     private readonly int w, h;
-    public readonly byte[] pixels;
+    private byte[]? rgba;
+    private readonly byte[]? encoded;
+    // The decoded pixels stay: someone holds the array (and may write to it), or the file does not decode.
+    private bool keep;
     public int version { get; private set; }
     public string? sourcePath { get; init; }
 
@@ -32,24 +40,78 @@ public sealed class Texture2D : Texture
     {
         w = Math.Max(1, width);
         h = Math.Max(1, height);
-        pixels = rgba ?? new byte[w * h * 4];
-        if (pixels.Length != w * h * 4) throw new ArgumentException("pixel buffer does not match the size");
+        this.rgba = rgba ?? new byte[w * h * 4];
+        if (this.rgba.Length != w * h * 4) throw new ArgumentException("pixel buffer does not match the size");
+    }
+
+    private Texture2D(int width, int height, byte[]? decoded, byte[] file)
+    {
+        w = width;
+        h = height;
+        rgba = decoded;
+        encoded = file;
+    }
+
+    /// <summary>The RGBA bytes, top row first; whoever takes them may change them (then Apply).</summary>
+    public byte[] pixels
+    {
+        get
+        {
+            var p = Rgba;
+            keep = true;
+            return p;
+        }
+    }
+
+    /// <summary>The pixels for reading only: taking them this way leaves them free to be dropped.</summary>
+    internal byte[] Rgba => rgba ?? DecodeAgain();
+
+    /// <summary>True while the decoded pixels are in memory (a picture from content may hold only its file).</summary>
+    internal bool IsDecoded => rgba != null;
+
+    /// <summary>
+    /// Drops the decoded pixels of a picture from content that nothing changed or took (the window calls it once it
+    /// holds its own copy); true when they were dropped.
+    /// </summary>
+    internal bool DropPixels()
+    {
+        if (encoded == null || keep || version != 0 || rgba == null) return false;
+        rgba = null;
+        return true;
+    }
+
+    private byte[] DecodeAgain()
+    {
+        var (img, error) = DecodePixels(encoded!);
+        byte[] p;
+        if (img != null && img.Width == w && img.Height == h) p = img.Data;
+        else
+        {
+            // The file's header read fine when it was loaded, its body does not: drawn as the magenta placeholder.
+            Log.Error($"Image {name} could not be decoded: {error ?? "its size differs from its header"}");
+            keep = true;
+            p = new byte[w * h * 4];
+            for (int i = 0; i < p.Length; i += 4) { p[i] = 255; p[i + 2] = 255; p[i + 3] = 255; }
+        }
+        return Interlocked.CompareExchange(ref rgba, p, null) ?? p;
     }
 
     public override int width => w;
     public override int height => h;
 
     /// <summary>Alpha of a pixel; y counts from the top row.</summary>
-    public byte GetAlpha(int x, int y) => pixels[(y * w + x) * 4 + 3];
+    public byte GetAlpha(int x, int y) => Rgba[(y * w + x) * 4 + 3];
 
     public Color GetPixel(int x, int yFromTop)
     {
+        var pixels = Rgba;
         int i = (yFromTop * w + x) * 4;
         return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
     }
 
     public void SetPixel(int x, int yFromTop, Color c)
     {
+        var pixels = this.pixels;
         int i = (yFromTop * w + x) * 4;
         pixels[i] = ToByte(c.r); pixels[i + 1] = ToByte(c.g); pixels[i + 2] = ToByte(c.b); pixels[i + 3] = ToByte(c.a);
     }
@@ -106,6 +168,26 @@ public sealed class Texture2D : Texture
 
     /// <summary>Decodes a PNG (or other stb-readable image) to RGBA.</summary>
     public static Texture2D? Decode(byte[] data, string name) => FromDecoded(DecodePixels(data), name);
+
+    /// <summary>
+    /// A picture from a file that is decoded when its pixels are first wanted (its size comes from the header).
+    /// A file whose header cannot be read is decoded at once, so it fails here as <see cref="Decode"/> does.
+    /// </summary>
+    internal static Texture2D? FromFile(byte[] data, string name)
+    {
+        StbImageSharp.ImageInfo? info;
+        try { info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(data, writable: false)); }
+        catch (Exception) { info = null; }
+        if (info is not { Width: > 0, Height: > 0 } i) return Decode(data, name);
+        return new Texture2D(i.Width, i.Height, null, data) { name = name };
+    }
+
+    /// <summary>A picture decoded ahead from its file: like <see cref="FromFile"/>, with the pixels already there.</summary>
+    internal static Texture2D? FromDecoded((StbImageSharp.ImageResult? Image, string? Error) decoded, string name, byte[] file)
+    {
+        if (decoded.Image is not { } img) return FromDecoded(decoded, name);
+        return new Texture2D(img.Width, img.Height, img.Data, file) { name = name };
+    }
 
     /// <summary>The pixel decoding alone: touches nothing but its bytes, so pictures can be decoded side by side.</summary>
     internal static (StbImageSharp.ImageResult? Image, string? Error) DecodePixels(byte[] data)

@@ -8,7 +8,10 @@ public sealed class FontChain
 
     /// <summary>Builds the chain; <paramref name="load"/> returns a file's bytes, or null when it is missing.</summary>
     /// <remarks>A missing or unreadable file is left out of the chain and named in <see cref="Problems"/>.</remarks>
-    public FontChain(IReadOnlyList<string> files, Func<string, byte[]?> load)
+    public FontChain(IReadOnlyList<string> files, Func<string, byte[]?> load) : this(files, load, (_, bytes) => FontCoverage.Read(bytes)) { }
+
+    /// <summary>Builds the chain with the coverage of each file from <paramref name="read"/> (given the file and its bytes).</summary>
+    internal FontChain(IReadOnlyList<string> files, Func<string, byte[]?> load, Func<string, byte[], FontCoverage> read)
     {
         Files = files.ToArray();
         coverage = new FontCoverage?[Files.Count];
@@ -19,7 +22,7 @@ public sealed class FontChain
             try { bytes = load(Files[i]); }
             catch (IOException e) { bytes = null; problems.Add($"font file {Files[i]} could not be read: {e.Message}"); continue; }
             if (bytes == null) { problems.Add($"font file {Files[i]} is missing"); continue; }
-            try { coverage[i] = FontCoverage.Read(bytes); }
+            try { coverage[i] = read(Files[i], bytes); }
             catch (InvalidDataException e) { problems.Add($"font file {Files[i]} is not usable: {e.Message}"); }
         }
         Problems = problems;

@@ -9,6 +9,7 @@ public sealed class FontLibrary
     readonly Func<string, byte[]?> load;
     readonly Dictionary<string, FontChain> chains = new();
     readonly Dictionary<string, byte[]?> bytes = new();
+    readonly Dictionary<string, FontCoverage> coverage = new();
 
     public FontLibrary(Func<string, byte[]?> load) => this.load = load;
 
@@ -41,7 +42,14 @@ public sealed class FontLibrary
     {
         string key = string.Join("|", files);
         if (!chains.TryGetValue(key, out var chain))
-            chains[key] = chain = new FontChain(files, Bytes);
+            chains[key] = chain = new FontChain(files, Bytes, CoverageOf);
         return chain;
+    }
+
+    // Chains share their files (every one ends in the default chain), so each file's character map is read once.
+    FontCoverage CoverageOf(string file, byte[] fileBytes)
+    {
+        if (!coverage.TryGetValue(file, out var c)) coverage[file] = c = FontCoverage.Read(fileBytes);
+        return c;
     }
 }

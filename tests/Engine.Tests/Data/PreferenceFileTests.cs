@@ -25,6 +25,43 @@ public class PreferenceFileTests : IDisposable
 
     private sealed class Crash : Exception { }
 
+    public enum Meanwhile { Nothing, FileRemoved, FileEdited, ValueChanged, SavedBySelf }
+
+    [Theory]
+    [InlineData(Meanwhile.Nothing, false)]
+    [InlineData(Meanwhile.FileRemoved, true)]
+    [InlineData(Meanwhile.FileEdited, true)]
+    [InlineData(Meanwhile.ValueChanged, true)]
+    [InlineData(Meanwhile.SavedBySelf, false)]
+    public void A_save_of_what_the_file_already_holds_writes_nothing_and_anything_else_is_written(Meanwhile meanwhile, bool writes)
+    {
+        var first = new FilePreferenceStore(File_);
+        first.SetInt("level", 3);
+        first.SetString("Lang", "en");
+        first.Save();
+        var expected = File.ReadAllText(File_);
+
+        // The next start sets what the file holds, as every start does.
+        var s = new FilePreferenceStore(File_);
+        int opened = 0;
+        var open = s.OpenTemporary;
+        s.OpenTemporary = p => { opened++; return open(p); };
+        if (meanwhile == Meanwhile.SavedBySelf) { s.SetInt("level", 4); s.Save(); s.SetInt("level", 3); s.Save(); opened = 0; expected = File.ReadAllText(File_); }
+        if (meanwhile == Meanwhile.FileRemoved) File.Delete(File_);
+        if (meanwhile == Meanwhile.FileEdited) File.WriteAllText(File_, expected.Replace("\"en\"", "\"fra\""));
+        s.SetInt("level", meanwhile == Meanwhile.ValueChanged ? 5 : 3);
+        s.SetString("Lang", "en");
+        Assert.True(s.Dirty);
+        s.Save();
+
+        Assert.False(s.Dirty);
+        Assert.Equal(writes ? 1 : 0, opened);
+        var reopened = new FilePreferenceStore(File_);
+        Assert.True(reopened.TryGetInt("level", out var level) && level == (meanwhile == Meanwhile.ValueChanged ? 5 : 3));
+        Assert.True(reopened.TryGetString("Lang", out var lang) && lang == "en");
+        if (!writes) Assert.Equal(expected, File.ReadAllText(File_));
+    }
+
     [Fact]
     public void Every_kind_of_value_survives_a_reopen_and_the_data_folder_is_created()
     {

@@ -96,6 +96,38 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_is_decoded_when_its_pixels_are_first_wanted_and_then_holds_what_its_file_holds()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(root, "content", "Art", "dot.png"));
+        var tex = Resources.LoadFile<Texture2D>("Art/dot.png")!;
+        Assert.False(tex.IsDecoded);
+        Assert.Equal((2, 2), (tex.width, tex.height)); // from the file's header
+        Assert.Equal(128, tex.GetAlpha(1, 0));
+        Assert.True(tex.IsDecoded);
+        Assert.Equal(Texture2D.Decode(bytes, "dot")!.pixels, tex.pixels);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_picture_whose_header_reads_but_whose_body_is_broken_is_logged_when_first_drawn_and_draws_magenta()
+    {
+        var png = Png(3, 2, new byte[3 * 2 * 4]);
+        // Keep the signature and the header chunk, spoil the image data after them.
+        for (int i = 33 + 8; i < png.Length - 12; i++) png[i] ^= 0x5A;
+        File.WriteAllBytes(Path.Combine(root, "content", "Art", "spoilt.png"), png);
+        var tex = Resources.LoadFile<Texture2D>("Art/spoilt.png")!;
+        Assert.Equal((3, 2), (tex.width, tex.height));
+        Assert.Empty(host.Errors);
+        Assert.Equal(Color.magenta, tex.GetPixel(2, 1));
+        Assert.Equal(Color.magenta, tex.GetPixel(0, 0));
+        Assert.Single(host.Errors, e => e.Contains("Image spoilt could not be decoded"));
+        // Its placeholder stays after an upload: decoding the file again would only fail and log again.
+        Assert.False(tex.DropPixels());
+        Assert.Equal(Color.magenta, tex.GetPixel(1, 1));
+        Assert.Single(host.Errors, e => e.Contains("Image spoilt could not be decoded"));
+    }
+
+    [Fact]
     public void An_unreadable_image_is_logged_and_loads_as_the_magenta_placeholder()
     {
         var tex = Resources.LoadFile<Texture2D>("Art/broken.png")!;
@@ -150,43 +182,5 @@ public class ResourcesTests : IDisposable
         Assert.Null(Resources.Load<GameObject>("../UI/Toast"));
     }
 
-    /// <summary>A tiny PNG writer (RGBA, no filtering) so the tests decode real files.</summary>
-    private static byte[] Png(int w, int h, byte[] rgba)
-    {
-        using var ms = new MemoryStream();
-        ms.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var ihdr = new byte[13];
-        WriteBE(ihdr, 0, w); WriteBE(ihdr, 4, h);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(ms, "IHDR", ihdr);
-        using (var raw = new MemoryStream())
-        {
-            using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
-                for (int y = 0; y < h; y++) { z.WriteByte(0); z.Write(rgba, y * w * 4, w * 4); }
-            Chunk(ms, "IDAT", raw.ToArray());
-        }
-        Chunk(ms, "IEND", Array.Empty<byte>());
-        return ms.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4]; WriteBE(len, 0, data.Length); s.Write(len);
-        var body = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(body);
-        var crc = new byte[4]; WriteBE(crc, 0, (int)Crc32(body)); s.Write(crc);
-    }
-
-    private static void WriteBE(byte[] b, int at, int v) { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }
-
-    private static uint Crc32(byte[] data)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var b in data)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return ~c;
-    }
+    private static byte[] Png(int w, int h, byte[] rgba) => TestPng.Encode(w, h, rgba);
 }

@@ -74,6 +74,26 @@ public class FontChainTests
     }
 
     [Fact]
+    public void Chains_of_one_library_read_each_file_once_and_measure_as_chains_of_their_own()
+    {
+        var reads = new List<string>();
+        var library = new FontLibrary(name => { reads.Add(name); return Load(name); });
+        // Two chains ending in the same files, as every font's chain ends in the default one; a missing file is asked for once.
+        var first = library.ChainFor(Shipped);
+        var second = library.ChainFor(new[] { "DejaVuSans-Bold.ttf", "Missing.ttf" }.Concat(Shipped).ToArray());
+        Assert.Equal(Shipped.Append("DejaVuSans-Bold.ttf").Append("Missing.ttf"), reads);
+        Assert.Same(first.Coverage(2), second.Coverage(4));
+        Assert.Single(second.Problems);
+        var alone = new FontChain(new[] { "DejaVuSans-Bold.ttf" }.Concat(Shipped).ToArray(), Load);
+        foreach (int cp in new[] { 'A', 'ệ', '한', '中', 0xE000 })
+        {
+            Assert.Equal(alone.SourceOf(cp), second.SourceOf(cp) - (second.SourceOf(cp) > 0 ? 1 : 0));
+            Assert.Equal(alone.Advance(cp, 40), second.Advance(cp, 40));
+        }
+        Assert.Equal(alone.LineHeight(40), second.LineHeight(40));
+    }
+
+    [Fact]
     public void Glyph_set_reports_only_new_characters()
     {
         var set = new GlyphSet();

@@ -40,7 +40,9 @@ public sealed class RendererPixelTests : IDisposable
     }
 
     /// <summary>One frame into a window-sized target; rows of the image run top to bottom.</summary>
-    Image Frame(int w, int h, Color? prefill = null)
+    Image Frame(int w, int h, Color? prefill = null) => Frame(renderer, w, h, prefill);
+
+    Image Frame(FrameRenderer renderer, int w, int h, Color? prefill = null)
     {
         host.RunFrames(1);
         var box = Letterbox.For(w, h);
@@ -112,6 +114,44 @@ public sealed class RendererPixelTests : IDisposable
             Assert.Equal(new Color(0, 255, 0, 255), At(img, box, new Vector2(340, 360))); // green outside every mask
         }
         finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void Renderers_made_after_the_drawing_was_prepared_draw_the_same_frame()
+    {
+        var inside = new GameObject("Inside").AddComponent<SpriteRenderer>();
+        inside.sprite = Solid(EColor.red, 20f);
+        inside.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        var plain = new GameObject("Plain").AddComponent<SpriteRenderer>();
+        plain.sprite = Solid(new EColor(1, 1, 0, 0.5f), 3f);
+        plain.sortingOrder = 1;
+        AddMask(Disc(), new Vector2(-2, 3));
+        var expected = Frame(540, 960);
+        // The first renderer after the preparation takes its programs; the next one compiles its own again.
+        Erasewise.Engine.Window.WindowHost.PrepareDrawing();
+        Erasewise.Engine.Window.WindowHost.PrepareDrawing();
+        try
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                using var other = new FrameRenderer(host.Engine);
+                var img = Frame(other, 540, 960);
+                try
+                {
+                    Assert.Equal(Pixels(expected), Pixels(img));
+                }
+                finally { Raylib.UnloadImage(img); }
+            }
+        }
+        finally { Raylib.UnloadImage(expected); }
+    }
+
+    static Color[] Pixels(Image img)
+    {
+        var pixels = new Color[img.Width * img.Height];
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++) pixels[y * img.Width + x] = Raylib.GetImageColor(img, x, y);
+        return pixels;
     }
 
     public static TheoryData<string, bool> Backgrounds => new()
@@ -725,5 +765,31 @@ public class SilentAudioTests
         }
         Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("Audio/gone.ogg"));
         Assert.Single(log.Lines(LogLevel.Error), l => l.Contains("Audio/broken.ogg") && l.Contains("decoded"));
+    }
+
+    [Fact]
+    public void The_device_opened_apart_reports_nothing_until_start_says_once_that_there_is_none()
+    {
+        var audio = new RaylibAudio();
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        int Said() => log.Lines(LogLevel.Warning).Count(l => l.Contains("No audio device"));
+        try
+        {
+            audio.OpenDevice(); // as the program does on a worker while the window opens
+            Assert.Equal(0, Said());
+            audio.Start();
+            audio.Start();
+            int once = audio.HasDevice ? 0 : 1;
+            Assert.Equal(once, Said());
+            audio.Shutdown();
+            audio.Start(); // a device opened again is reported again
+            Assert.Equal(2 * once, Said());
+        }
+        finally
+        {
+            audio.Shutdown();
+            Log.RemoveSink(log);
+        }
     }
 }

@@ -33,7 +33,9 @@ public sealed class TextMeshRendererTests : IDisposable
     }
 
     /// <summary>Pixels of one frame that are not the blue background.</summary>
-    int Drawn()
+    int Drawn() => Drawn(renderer);
+
+    int Drawn(FrameRenderer renderer)
     {
         host.RunFrames(1);
         var box = Letterbox.For(540, 960);
@@ -68,5 +70,35 @@ public sealed class TextMeshRendererTests : IDisposable
         tm.color = EColor.white;
         mr.enabled = rendererOn;
         Assert.Equal(shown, Drawn() > 20);
+    }
+
+    [WindowFact]
+    public void Fonts_read_ahead_leave_the_first_frame_nothing_to_read()
+    {
+        foreach (var (name, font, y) in new[] { ("Mark", (Font?)null, 0f), ("Bold", new Font("Bold", "Fonts/DejaVuSans-Bold.ttf"), -1f) })
+        {
+            var go = new GameObject(name);
+            go.transform.position = new Vector3(0, y, 0);
+            go.AddComponent<MeshRenderer>();
+            var tm = go.AddComponent<TextMesh>();
+            tm.text = "MMM";
+            tm.font = font;
+            tm.characterSize = 1f;
+            tm.color = EColor.white;
+        }
+        var hidden = new GameObject("Hidden").AddComponent<TextMesh>();
+        hidden.text = "M";
+        hidden.font = new Font("Hidden", "Fonts/NotThere.ttf");
+        hidden.gameObject.SetActive(false);
+
+        var reads = new List<string>();
+        var fonts = new Erasewise.Engine.Typography.FontLibrary(p => { reads.Add(p); return host.Engine.Content.ReadBytes(p); });
+        Erasewise.Engine.Window.WindowHost.ReadFonts(fonts, host.Engine);
+        Assert.Contains("Fonts/DejaVuSans-Bold.ttf", reads);
+        Assert.DoesNotContain("Fonts/NotThere.ttf", reads); // only texts that show are read ahead
+        int readAhead = reads.Count;
+        using var ahead = new FrameRenderer(host.Engine, fonts);
+        Assert.True(Drawn(ahead) > 20);
+        Assert.Equal(readAhead, reads.Count);
     }
 }

@@ -73,7 +73,7 @@ public static class PrefManagerScene
         p.chapterReq = new List<int>(ChapterRequirements);
         p.fonts = Fonts();
         p.levelChapters = new List<LevelChapter>();
-        Resources.LoadFiles<Sprite>(ChapterArt); // decoded side by side
+        Resources.LoadFiles<Sprite>(ChapterArt); // read only: each picture is decoded when first drawn
         foreach (var (name, steps, special) in Chapters)
         {
             p.levelChapters.Add(new LevelChapter
