@@ -110,6 +110,7 @@ public class PreferenceWriteBench
 {
     private string dir = "";
     private FilePreferenceStore store = null!;
+    private int changes;
 
     [GlobalSetup]
     public void Setup()
@@ -126,5 +127,11 @@ public class PreferenceWriteBench
 
     [Benchmark]
     [Target(1, Unit.Ms, Why = "a 200-key preference write (at the end of a frame that changed one) stays under 1 ms")]
-    public void Save200Keys() => store.Save();
+    public void Save200Keys()
+    {
+        // One value changes before each save, as in a frame that changed one: a save of what the file already
+        // holds writes nothing.
+        store.SetInt("Level0", ++changes);
+        store.Save();
+    }
 }
