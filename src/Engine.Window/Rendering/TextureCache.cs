@@ -37,12 +37,13 @@ internal sealed class TextureCache : IDisposable
             }
             Raylib.UnloadTexture(e.Tex);
         }
-        RlTexture tex;
-        fixed (byte* p = t.Rgba)
-        {
-            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
+        if (TryUploadFile(t, out var tex)) FileUploads++;
+        else
+            fixed (byte* p = t.Rgba)
+            {
+                var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         t.MarkUploaded();
@@ -50,6 +51,36 @@ internal sealed class TextureCache : IDisposable
         t.DropPixels();
         textures[t] = (tex, t.version);
         return tex;
+    }
+
+    static ReadOnlySpan<byte> PngSignature => new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+
+    /// <summary>
+    /// Uploads a picture from content that nothing decoded yet straight from its PNG file, decoded in native memory
+    /// that is freed at once: decoded in managed memory, every picture's pixels would stay in the heap until a full
+    /// collection, though only the GPU copy draws them. Anything unusual goes the managed way.
+    /// </summary>
+    static unsafe bool TryUploadFile(ETexture t, out RlTexture tex)
+    {
+        tex = default;
+        var file = t.UndecodedFile;
+        if (file == null || !file.AsSpan().StartsWith(PngSignature)) return false;
+        Image img;
+        fixed (byte* f = file)
+        fixed (byte* type = ".png"u8)
+            img = Raylib.LoadImageFromMemory((sbyte*)type, f, file.Length);
+        try
+        {
+            if (img.Data == null || img.Width != t.width || img.Height != t.height || img.Mipmaps != 1) return false;
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+            tex = Raylib.LoadTextureFromImage(img);
+            return tex.Id != 0;
+        }
+        finally
+        {
+            if (img.Data != null) Raylib.UnloadImage(img);
+        }
     }
 
     byte[] part = Array.Empty<byte>();
@@ -64,6 +95,9 @@ internal sealed class TextureCache : IDisposable
         fixed (byte* p = part) Raylib.UpdateTextureRec(tex, new Rectangle(r.X, r.Y, r.Width, r.Height), p);
         PartialUploads++;
     }
+
+    /// <summary>Pictures uploaded straight from their files (tests read it).</summary>
+    public int FileUploads { get; private set; }
 
     /// <summary>Uploads that sent only a changed rectangle (tests read it).</summary>
     public int PartialUploads { get; private set; }

@@ -21,7 +21,7 @@ internal sealed class ChainFont : IDisposable
 
     readonly string name;
     readonly FontChain chain;
-    readonly byte[]?[] bytes;
+    readonly Func<string, byte[]?> bytesOf;
     readonly FontCoverage?[] metrics;
     readonly Raylib_cs.Font[] atlases;
     readonly float[] loadSize, shift;
@@ -41,7 +41,7 @@ internal sealed class ChainFont : IDisposable
         this.logError = logError;
         this.chain = chain;
         var files = chain.Files;
-        bytes = new byte[]?[files.Count];
+        this.bytesOf = bytesOf;
         foreach (var problem in chain.Problems) logError($"Font {name}: {problem}");
         metrics = new FontCoverage?[files.Count];
         atlases = new Raylib_cs.Font[files.Count];
@@ -50,10 +50,9 @@ internal sealed class ChainFont : IDisposable
         primary = -1;
         for (int i = 0; i < files.Count; i++)
         {
+            // A file's bytes are fetched when its first glyph is drawn.
             if (!chain.IsLoaded(i)) continue;
-            bytes[i] = bytesOf(files[i]);
-            if (bytes[i] == null) continue;
-            metrics[i] = chain.Coverage(i); // read from these bytes when the chain was built
+            metrics[i] = chain.Coverage(i);
             if (primary < 0) primary = i;
         }
         if (primary < 0)
@@ -116,9 +115,11 @@ internal sealed class ChainFont : IDisposable
         var groups = chain.Assign(glyphs.All());
         foreach (int file in touched)
         {
+            var data = bytesOf(chain.Files[file]);
+            if (data == null) continue; // read when the chain was built, gone since: its characters draw as boxes
             if (atlases[file].Texture.Id != 0) Raylib.UnloadFont(atlases[file]);
             int[] cps = groups[file].ToArray();
-            atlases[file] = LoadAtlas(bytes[file]!, (int)MathF.Round(loadSize[file]), cps);
+            atlases[file] = LoadAtlas(data, (int)MathF.Round(loadSize[file]), cps);
             if (atlases[file].Texture.Id != 0) Raylib.SetTextureFilter(atlases[file].Texture, TextureFilter.Bilinear);
         }
         map.Clear();

@@ -66,6 +66,9 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels for reading only: taking them this way leaves them free to be dropped.</summary>
     internal byte[] Rgba => rgba ?? DecodeAgain();
 
+    /// <summary>The file of a picture from content whose pixels nothing has decoded, changed or taken; else null.</summary>
+    internal byte[]? UndecodedFile => rgba == null && !keep && version == 0 ? encoded : null;
+
     /// <summary>True while the decoded pixels are in memory (a picture from content may hold only its file).</summary>
     internal bool IsDecoded => rgba != null;
 

@@ -8,25 +8,33 @@ public sealed class FontChain
 
     /// <summary>Builds the chain; <paramref name="load"/> returns a file's bytes, or null when it is missing.</summary>
     /// <remarks>A missing or unreadable file is left out of the chain and named in <see cref="Problems"/>.</remarks>
-    public FontChain(IReadOnlyList<string> files, Func<string, byte[]?> load) : this(files, load, (_, bytes) => FontCoverage.Read(bytes)) { }
+    public FontChain(IReadOnlyList<string> files, Func<string, byte[]?> load) : this(files, file => ReadFile(file, load)) { }
 
-    /// <summary>Builds the chain with the coverage of each file from <paramref name="read"/> (given the file and its bytes).</summary>
-    internal FontChain(IReadOnlyList<string> files, Func<string, byte[]?> load, Func<string, byte[], FontCoverage> read)
+    /// <summary>Builds the chain with each file's coverage, or the problem that kept it out, from <paramref name="read"/>.</summary>
+    internal FontChain(IReadOnlyList<string> files, Func<string, (FontCoverage? Coverage, string? Problem)> read)
     {
         Files = files.ToArray();
         coverage = new FontCoverage?[Files.Count];
         var problems = new List<string>();
         for (int i = 0; i < Files.Count; i++)
         {
-            byte[]? bytes;
-            try { bytes = load(Files[i]); }
-            catch (IOException e) { bytes = null; problems.Add($"font file {Files[i]} could not be read: {e.Message}"); continue; }
-            if (bytes == null) { problems.Add($"font file {Files[i]} is missing"); continue; }
-            try { coverage[i] = read(Files[i], bytes); }
-            catch (InvalidDataException e) { problems.Add($"font file {Files[i]} is not usable: {e.Message}"); }
+            var (c, problem) = read(Files[i]);
+            coverage[i] = c;
+            if (problem != null) problems.Add(problem);
         }
         Problems = problems;
         Primary = Array.FindIndex(coverage, c => c != null);
+    }
+
+    /// <summary>A file's coverage read from its bytes, or the problem that keeps it out of a chain.</summary>
+    internal static (FontCoverage? Coverage, string? Problem) ReadFile(string file, Func<string, byte[]?> load)
+    {
+        byte[]? bytes;
+        try { bytes = load(file); }
+        catch (IOException e) { return (null, $"font file {file} could not be read: {e.Message}"); }
+        if (bytes == null) return (null, $"font file {file} is missing");
+        try { return (FontCoverage.Read(bytes), null); }
+        catch (InvalidDataException e) { return (null, $"font file {file} is not usable: {e.Message}"); }
     }
 
     /// <summary>Drawn for characters no file has.</summary>

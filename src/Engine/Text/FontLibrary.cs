@@ -9,11 +9,11 @@ public sealed class FontLibrary
     readonly Func<string, byte[]?> load;
     readonly Dictionary<string, FontChain> chains = new();
     readonly Dictionary<string, byte[]?> bytes = new();
-    readonly Dictionary<string, FontCoverage> coverage = new();
+    readonly Dictionary<string, (FontCoverage? Coverage, string? Problem)> files = new();
 
     public FontLibrary(Func<string, byte[]?> load) => this.load = load;
 
-    /// <summary>A file's bytes as read for the chains (null when missing); read once.</summary>
+    /// <summary>A file's bytes for drawing its glyphs (null when missing); read once, when first drawn from.</summary>
     public byte[]? Bytes(string file)
     {
         if (!bytes.TryGetValue(file, out var b))
@@ -42,14 +42,26 @@ public sealed class FontLibrary
     {
         string key = string.Join("|", files);
         if (!chains.TryGetValue(key, out var chain))
-            chains[key] = chain = new FontChain(files, Bytes, CoverageOf);
+        {
+            // The chain's first readable file draws nearly all its text, so its bytes are kept from this read.
+            bool primaryFound = false;
+            chains[key] = chain = new FontChain(files, file =>
+            {
+                var read = Read(file, keepBytes: !primaryFound);
+                primaryFound |= read.Coverage != null;
+                return read;
+            });
+        }
         return chain;
     }
 
     // Chains share their files (every one ends in the default chain), so each file's character map is read once.
-    FontCoverage CoverageOf(string file, byte[] fileBytes)
+    // The bytes read for it are not kept: the fallback files are large and most players never draw from them.
+    (FontCoverage? Coverage, string? Problem) Read(string file, bool keepBytes)
     {
-        if (!coverage.TryGetValue(file, out var c)) coverage[file] = c = FontCoverage.Read(fileBytes);
-        return c;
+        if (!files.TryGetValue(file, out var read))
+            files[file] = read = FontChain.ReadFile(file, f => keepBytes ? Bytes(f) : bytes.TryGetValue(f, out var b) ? b : load(f));
+        else if (keepBytes && read.Coverage != null) Bytes(file);
+        return read;
     }
 }

@@ -100,4 +100,41 @@ public sealed class PicturePixelsTests
         Assert.Equal(Rgba(), Gpu(gpu));
         Assert.False(t.IsDecoded);
     }
+
+    /// <summary>Files of each PNG colour type, every pixel different (grey levels, colours, alpha where the type has it).</summary>
+    public static TheoryData<string, byte[]> Files()
+    {
+        const int n = W * H;
+        byte[] Rows(int perPixel, Func<int, int, byte> at)
+        {
+            var r = new byte[n * perPixel];
+            for (int i = 0; i < n; i++) for (int c = 0; c < perPixel; c++) r[i * perPixel + c] = at(i, c);
+            return r;
+        }
+        var palette = new byte[n * 3];
+        var trns = new byte[n];
+        for (int i = 0; i < n; i++) { palette[i * 3] = (byte)(i * 11); palette[i * 3 + 1] = (byte)(250 - i * 7); palette[i * 3 + 2] = 90; trns[i] = (byte)(255 - i * 9); }
+        return new()
+        {
+            { "colour with alpha", TestPng.Encode(W, H, Rgba()) },
+            { "colour", TestPng.Encode(W, H, 8, 2, W * 3, Rows(3, (i, c) => (byte)(i * 10 + c * 70))) },
+            { "grey", TestPng.Encode(W, H, 8, 0, W, Rows(1, (i, _) => (byte)(i * 10))) },
+            { "grey with alpha", TestPng.Encode(W, H, 8, 4, W * 2, Rows(2, (i, c) => (byte)(c == 0 ? i * 10 : 255 - i * 6))) },
+            { "palette with transparency", TestPng.Encode(W, H, 8, 3, W, Rows(1, (i, _) => (byte)i), ("PLTE", palette), ("tRNS", trns)) },
+            { "16 bits a channel", TestPng.Encode(W, H, 16, 6, W * 8, Rows(8, (i, c) => (byte)(c % 2 == 0 ? i * 10 + c * 20 : 0x80))) },
+        };
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(Files))]
+    public void A_picture_nothing_decoded_goes_up_straight_from_its_file_as_the_managed_decoder_reads_it(string why, byte[] file)
+    {
+        window.EnsureOpen();
+        using var cache = new TextureCache();
+        var t = ETexture.FromFile(file, "picture")!;
+        var gpu = cache.Get(t);
+        Assert.True(cache.FileUploads == 1, why);
+        Assert.False(t.IsDecoded, why);
+        Assert.Equal(ETexture.Decode(file, "decoded")!.pixels, Gpu(gpu));
+    }
 }

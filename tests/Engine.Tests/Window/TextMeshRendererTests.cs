@@ -101,4 +101,31 @@ public sealed class TextMeshRendererTests : IDisposable
         Assert.True(Drawn(ahead) > 20);
         Assert.Equal(readAhead, reads.Count);
     }
+
+    [WindowFact]
+    public void A_fallback_font_is_read_again_only_when_one_of_its_characters_is_first_drawn()
+    {
+        var go = new GameObject("Mark");
+        go.AddComponent<MeshRenderer>();
+        var tm = go.AddComponent<TextMesh>();
+        tm.text = "MMM";
+        tm.characterSize = 1f;
+        tm.color = EColor.white;
+        var reads = new List<string>();
+        var fonts = new Erasewise.Engine.Typography.FontLibrary(p => { reads.Add(p); return host.Engine.Content.ReadBytes(p); });
+        Erasewise.Engine.Window.WindowHost.ReadFonts(fonts, host.Engine);
+        int Reads(string file) => reads.Count(r => r == file);
+        const string latin = "Fonts/DejaVuSans.ttf", cjk = "Fonts/DroidSansFallbackFull.ttf";
+        using var ahead = new FrameRenderer(host.Engine, fonts);
+        Assert.True(Drawn(ahead) > 20);
+        // Each file was read once for its character map; Latin text needs nothing more, and the CJK file is not held.
+        Assert.Equal((1, 1), (Reads(latin), Reads(cjk)));
+        tm.text = "中中中";
+        Assert.True(Drawn(ahead) > 20);
+        Assert.Equal((1, 2), (Reads(latin), Reads(cjk)));
+        tm.text = "中MM";
+        Assert.True(Drawn(ahead) > 20);
+        // Its atlas is rebuilt only for new characters of its own, from the bytes now kept.
+        Assert.Equal((1, 2), (Reads(latin), Reads(cjk)));
+    }
 }
