@@ -110,9 +110,18 @@ static class Probes
             double a = Median(appStart), m = Median(minStart);
             yield return new CheckRow("Start time, app / minimal window", a / m, 1.5, Unit.Ratio,
                 $"{startWhy} (app {CheckRow.Format(a, Unit.Ms)}, minimal {CheckRow.Format(m, Unit.Ms)})");
-            double appRss = Run(App(600)).RssKb, minRss = Run(Min(600)).RssKb;
-            yield return new CheckRow("Resident memory after 600 frames, app / minimal", appRss / minRss, 1.4, Unit.Ratio,
-                FormattableString.Invariant($"{memWhy} (app {appRss / 1024:0.0} MB, minimal {minRss / 1024:0.0} MB)"));
+            // Each program reports its own resident memory after its last frame, before it closes anything (a
+            // sample taken from outside lands anywhere in the closing); alternating runs, the median of each.
+            var appRss = new List<double>();
+            var minRss = new List<double>();
+            for (int i = 0; i < 3; i++)
+            {
+                appRss.Add(Run(App(600).Append("--report-memory").ToArray()).ReportedKb);
+                minRss.Add(Run(Min(600).Append("--report-memory").ToArray()).ReportedKb);
+            }
+            double ar = Median(appRss), mr = Median(minRss);
+            yield return new CheckRow("Resident memory after 600 frames, app / minimal", ar / mr, 1.4, Unit.Ratio,
+                FormattableString.Invariant($"{memWhy} (app {ar / 1024:0.0} MB, minimal {mr / 1024:0.0} MB)"));
         }
         finally { data.Delete(true); }
     }
@@ -123,31 +132,25 @@ static class Probes
         return v[v.Count / 2];
     }
 
-    /// <summary>Runs a program to its end; wall time and the last resident size seen while it ran.</summary>
-    static (double Ms, double RssKb) Run(string[] command)
+    /// <summary>Runs a program to its end; wall time and the resident size it reported ("resident-kb N"), NaN without one.</summary>
+    static (double Ms, double ReportedKb) Run(string[] command)
     {
         var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        double reported = double.NaN;
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && line.StartsWith("resident-kb ", StringComparison.Ordinal))
+                reported = double.Parse(line["resident-kb ".Length..], CultureInfo.InvariantCulture);
+        };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        double rss = 0;
-        while (!p.WaitForExit(5))
-        {
-            try
-            {
-                foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
-                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
-            }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
         p.WaitForExit();
         double ms = sw.Elapsed.TotalMilliseconds;
         if (p.ExitCode != 0) throw new InvalidOperationException($"{command[0]} exited with {p.ExitCode}");
-        return (ms, rss);
+        return (ms, reported);
     }
 }

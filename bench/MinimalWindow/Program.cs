@@ -4,10 +4,12 @@ using Raylib_cs;
 // for --frames N frames, then quits: what any Raylib-cs program showing those pictures costs.
 int frames = 600;
 string content = "content";
-for (int i = 0; i + 1 < args.Length; i += 2)
+bool reportMemory = false;
+for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
-    else if (args[i] == "--content") content = args[i + 1];
+    if (args[i] == "--report-memory") reportMemory = true;
+    else if (i + 1 < args.Length && args[i] == "--frames") frames = int.Parse(args[++i]);
+    else if (i + 1 < args.Length && args[i] == "--content") content = args[++i];
 }
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -22,5 +24,7 @@ for (int f = 0; f < frames; f++)
         Raylib.DrawTextureEx(textures[i], new System.Numerics.Vector2(i * 40, i * 120), 0, i == 0 ? 540f / Math.Max(1, textures[0].Width) : 1f, Color.White);
     Raylib.EndDrawing();
 }
+// As the game reports it: after the last frame, before anything closes.
+if (reportMemory) Console.WriteLine(FormattableString.Invariant($"resident-kb {Environment.WorkingSet / 1024}"));
 foreach (var t in textures) Raylib.UnloadTexture(t);
 Raylib.CloseWindow();

@@ -10,6 +10,7 @@ internal sealed class Options
     public string? ServicesFile;
     public int Frames;
     public string? Screenshot;
+    public bool ReportMemory;
     public int? Seed;
     public string? Scene;
     public int WindowWidth = 540, WindowHeight = 960;
@@ -18,12 +19,13 @@ internal sealed class Options
     public const int MinWindowSide = 100, MaxWindowSide = 16384;
 
     public const string Usage =
-        "usage: Erasewise [--data-dir DIR] [--lang CODE] [--services FILE] [--frames N] [--screenshot FILE] [--seed N] [--scene NAME] [--window WxH]\n" +
+        "usage: Erasewise [--data-dir DIR] [--lang CODE] [--services FILE] [--frames N] [--screenshot FILE] [--report-memory] [--seed N] [--scene NAME] [--window WxH]\n" +
         "  --data-dir DIR     where preferences, logs and analytics are kept (default: $XDG_DATA_HOME/erasewise)\n" +
         "  --lang CODE        device language, e.g. en, fr, ar, vi (default: from the environment)\n" +
         "  --services FILE    what the stand-in services do (default: content/services.json)\n" +
         "  --frames N         run N frames, then quit\n" +
         "  --screenshot FILE  with --frames: save the window as PNG before quitting\n" +
+        "  --report-memory    with --frames: print the resident memory after the last frame (\"resident-kb N\")\n" +
         "  --seed N           seed for random numbers\n" +
         "  --scene NAME       open a test scene instead of the game\n" +
         "  --window WxH       window size in pixels, 100 to 16384 a side (default 540x960)";
@@ -54,6 +56,7 @@ internal sealed class Options
                         return Fail(out error, "--frames needs a positive whole number");
                     break;
                 case "--screenshot": o.Screenshot = Next(); if (o.Screenshot == null) return Fail(out error, "--screenshot needs a file"); break;
+                case "--report-memory": o.ReportMemory = true; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) return Fail(out error, "--seed needs a whole number");
                     o.Seed = seed;
@@ -71,6 +74,7 @@ internal sealed class Options
             }
         }
         if (o.Screenshot != null && o.Frames == 0) return Fail(out error, "--screenshot needs --frames N");
+        if (o.ReportMemory && o.Frames == 0) return Fail(out error, "--report-memory needs --frames N");
         return o;
     }
 

@@ -74,6 +74,7 @@ public static class Program
             Width = opts.WindowWidth,
             Height = opts.WindowHeight,
             ScreenshotPath = opts.Screenshot,
+            ReportMemory = opts.ReportMemory,
             DataPath = dataDir,
         };
         // Opening the window keeps the main thread busy in the window system and GL for over 100 ms; the game

@@ -17,6 +17,8 @@ public sealed class WindowOptions
     /// <summary>Run this many frames, then quit (0: until the window closes).</summary>
     public int Frames { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>With <see cref="Frames"/>: print the resident memory after the last frame, before anything closes.</summary>
+    public bool ReportMemory { get; set; }
     /// <summary>Frame time handed to the engine when running a fixed number of frames, so runs repeat.</summary>
     public float FixedFrameTime { get; set; } = 1f / 60f;
     public string? DataPath { get; set; }
@@ -152,7 +154,11 @@ public sealed class WindowHost : IDisposable
             engine.Render = DrawFrame;
             engine.Frame(dt);
             (engine.Audio as RaylibAudio)?.Update();
-            if (last) break;
+            if (last)
+            {
+                if (options.ReportMemory) Console.WriteLine(FormattableString.Invariant($"resident-kb {Environment.WorkingSet / 1024}"));
+                break;
+            }
         }
         engine.SaveUnsavedPreferences();
     }

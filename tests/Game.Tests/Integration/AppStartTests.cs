@@ -55,6 +55,26 @@ public sealed class AppStartTests : IDisposable
         Assert.Contains("usage: Erasewise", errors);
     }
 
+    [Fact]
+    public void Reporting_memory_without_a_fixed_run_is_a_usage_error()
+    {
+        var (code, _, errors) = Run("--report-memory", "--data-dir", data.FullName);
+        Assert.Equal(2, code);
+        Assert.Contains("--report-memory needs --frames N", errors);
+    }
+
+    [Erasewise.Game.Tests.Screens.WindowFact]
+    public void Resident_memory_is_reported_once_after_the_last_frame()
+    {
+        var (code, output, errors) = Run("--report-memory", "--frames", "5", "--data-dir", data.FullName);
+        Assert.True(code == 0, errors);
+        var lines = output.Split('\n').Where(l => l.StartsWith("resident-kb ", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+        // A running game with its window holds tens of megabytes; far less or far more is a wrong unit.
+        long kb = long.Parse(lines[0]["resident-kb ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(kb, 20_000, 2_000_000);
+    }
+
     public enum Unwritable { EverythingIsAFolder, LogOnAFullDisk }
 
     [Theory]
