@@ -175,8 +175,16 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         var g = World.Gravity;
         foreach (var rb in bodies)
         {
-            var b = rb.body!.Body;
-            rb.body.VelocityBeforeStep = rb.body.Velocity;
+            var pb = rb.body!;
+            var b = pb.Body;
+            // A body that slept through the last step stays still and feels no force (sleep zeroes its velocity,
+            // and setting one wakes it): only the first step asleep records its zero velocity.
+            if (!b.Awake && !rb.wasAwake)
+            {
+                if (pb.VelocityBeforeStep != Vector2.Zero) pb.VelocityBeforeStep = pb.Velocity;
+                continue;
+            }
+            pb.VelocityBeforeStep = pb.Velocity;
             if (rb.gravityScale != 1f && rb.gravityScale != 0f && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && b.Awake)
                 b.ApplyForce(new nkast.Aether.Physics2D.Common.Vector2(g.X * rb.gravityScale * b.Mass, g.Y * rb.gravityScale * b.Mass));
         }

@@ -7,6 +7,27 @@ namespace Erasewise.Engine.Tests.Physics;
 public class PhysicsComponentTests
 {
     [Fact]
+    public void A_body_asleep_on_the_ground_is_hit_as_a_body_at_rest()
+    {
+        using var host = new HeadlessHost();
+        Box("ground", new Vector2(0, 0), new Vector2(10, 1));
+        var crate = Box("crate", new Vector2(0, 1.2f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        var rb = crate.GetComponent<Rigidbody2D>()!;
+        host.RunSeconds(3f);
+        Assert.True(rb.IsSleeping(), "the crate comes to rest and sleeps");
+        // It fell asleep inside a step, moving a hair before: the velocity kept for collisions is exactly none.
+        host.RunFrames(3);
+        Assert.Equal(Vector2.Zero, rb.body!.VelocityBeforeStep);
+        var rec = crate.AddComponent<HookRecorder>();
+        var ball = Box("ball", new Vector2(0, 4), new Vector2(0.4f, 0.4f), body: RigidbodyType2D.Dynamic);
+        host.RunSeconds(1.5f);
+        var hit = rec.Collisions.Single(c => c.collider == ball.GetComponent<BoxCollider2D>());
+        // What the crate feels is the ball's own fall speed.
+        Assert.InRange(hit.relativeVelocity.Y, -8f, -5f);
+        Assert.InRange(hit.relativeVelocity.X, -0.01f, 0.01f);
+    }
+
+    [Fact]
     public void Dynamic_body_falls_and_lands_on_a_static_box()
     {
         using var host = new HeadlessHost();
