@@ -145,7 +145,7 @@ public static class Program
         Task<(ServicesConfig Config, List<string> Problems)> servicesRead, Engine.Window.Audio.RaylibAudio? audio, Task audioOpened)
     {
         bool withWindow = audio != null;
-        _ = Task.Run(() => StartupWarmup.Start(contentRoot, splashFirst: opts.Scene == null));
+        _ = Task.Run(StartupWarmup.Start);
         var content = contentRoot != null ? new DirectoryContentSource(contentRoot) : (IContentSource)new MemoryContentSource();
 
         // Texts are laid out with the window's default font from the first scene on; its chain is read beside the engine.

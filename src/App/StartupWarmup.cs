@@ -14,7 +14,7 @@ namespace Erasewise.App;
 /// </summary>
 static class StartupWarmup
 {
-    public static void Start(string? contentRoot, bool splashFirst)
+    public static void Start()
     {
         // One type each: the readers are built side by side, the first scene's (progress, translations) first.
         // The same calls as the real reads, on empty records: the options stay exactly as the first read leaves them.

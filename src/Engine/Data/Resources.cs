@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Erasewise.Engine;
 
 /// <summary>Loads assets by path from content/Resources (and other content folders), caching what it loaded.</summary>
@@ -67,32 +65,6 @@ public static class Resources
         return result;
     }
 
-    /// <summary>
-    /// Starts decoding pictures on worker threads before they are loaded (the program does it for its first
-    /// scene while the window opens). A load of one takes the decoded pixels when its file still holds the same
-    /// bytes, and decodes it itself otherwise; nothing is logged or cached before that load.
-    /// </summary>
-    public static void DecodeAhead(IContentSource content, IEnumerable<string> relativePaths)
-    {
-        foreach (var rel in relativePaths) DecodeAhead(content, rel);
-    }
-
-    // Pictures being decoded ahead, by content path; each is taken once by LoadAsset on the main thread.
-    private static readonly ConcurrentDictionary<string, Task<(byte[] Bytes, (StbImageSharp.ImageResult?, string?) Decoded)?>> decodedAhead =
-        new(StringComparer.Ordinal);
-
-    static Resources() { GameEngine.RegisterStaticReset(decodedAhead.Clear); }
-
-    private static void DecodeAhead(IContentSource content, string rel)
-    {
-        if (!ContentPath.IsSafe(rel) || !ImageExt.Contains(Path.GetExtension(rel)) || decodedAhead.ContainsKey(rel)) return;
-        decodedAhead[rel] = Task.Run<(byte[], (StbImageSharp.ImageResult?, string?))?>(() =>
-        {
-            try { return content.ReadBytes(rel) is { } bytes ? (bytes, Texture2D.DecodePixels(bytes)) : null; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        });
-    }
-
     public static string? ReadText(string relativePath)
     {
         if (!ContentPath.Check(relativePath)) return null;
@@ -126,9 +98,7 @@ public static class Resources
             if (t == typeof(TextAsset)) return new TextAsset(name, bytes);
             if (t == typeof(AudioClip))
                 return new AudioClip(name) { path = rel, data = bytes, length = e == ".wav" ? AudioClip.WavLength(bytes) : 0 };
-            var tex = (decodedAhead.TryRemove(rel, out var ahead) && ahead.Result is { } a && a.Bytes.AsSpan().SequenceEqual(bytes)
-                ? Texture2D.FromDecoded(a.Decoded, name, bytes)
-                : Texture2D.FromFile(bytes, name)) ?? Placeholder(name, rel);
+            var tex = Texture2D.FromFile(bytes, name) ?? Placeholder(name, rel);
             return t == typeof(Texture2D) ? tex : Sprite.FromTexture(tex);
         }
         if (t == typeof(Texture2D) || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(Font))

@@ -44,11 +44,10 @@ public sealed class Texture2D : Texture
         if (this.rgba.Length != w * h * 4) throw new ArgumentException("pixel buffer does not match the size");
     }
 
-    private Texture2D(int width, int height, byte[]? decoded, byte[] file)
+    private Texture2D(byte[] file, int width, int height)
     {
         w = width;
         h = height;
-        rgba = decoded;
         encoded = file;
     }
 
@@ -182,14 +181,7 @@ public sealed class Texture2D : Texture
         try { info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(data, writable: false)); }
         catch (Exception) { info = null; }
         if (info is not { Width: > 0, Height: > 0 } i) return Decode(data, name);
-        return new Texture2D(i.Width, i.Height, null, data) { name = name };
-    }
-
-    /// <summary>A picture decoded ahead from its file: like <see cref="FromFile"/>, with the pixels already there.</summary>
-    internal static Texture2D? FromDecoded((StbImageSharp.ImageResult? Image, string? Error) decoded, string name, byte[] file)
-    {
-        if (decoded.Image is not { } img) return FromDecoded(decoded, name);
-        return new Texture2D(img.Width, img.Height, img.Data, file) { name = name };
+        return new Texture2D(data, i.Width, i.Height) { name = name };
     }
 
     /// <summary>The pixel decoding alone: touches nothing but its bytes, so pictures can be decoded side by side.</summary>

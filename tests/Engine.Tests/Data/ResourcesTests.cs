@@ -78,24 +78,6 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void A_picture_decoded_ahead_loads_as_its_file_stands_when_loaded()
-    {
-        var art = Path.Combine(root, "content", "Art");
-        File.WriteAllBytes(Path.Combine(art, "later.png"), Png(1, 1, new byte[] { 1, 2, 3, 255 }));
-        File.Copy(Path.Combine(art, "dot.png"), Path.Combine(art, "same.png"));
-        Resources.DecodeAhead(new DirectoryContentSource(Path.Combine(root, "content")), new[] { "Art/later.png", "Art/same.png", "Art/missing.png", "../secret.txt" });
-        Thread.Sleep(50);
-        File.WriteAllBytes(Path.Combine(art, "later.png"), Png(1, 1, new byte[] { 4, 5, 6, 255 })); // changed after the decoding ahead
-        Assert.Equal(new byte[] { 4, 5, 6, 255 }, Resources.LoadFile<Texture2D>("Art/later.png")!.pixels);
-        var same = Resources.LoadFile<Texture2D>("Art/same.png")!;
-        Assert.Equal(Resources.LoadFile<Texture2D>("Art/dot.png")!.pixels, same.pixels);
-        Assert.Equal("same", same.name);
-        Assert.Empty(host.Errors);
-        Assert.Equal(Color.magenta, Resources.LoadFile<Texture2D>("Art/missing.png")!.GetPixel(0, 0));
-        Assert.Single(host.Errors, e => e.Contains("missing.png"));
-    }
-
-    [Fact]
     public void A_picture_is_decoded_when_its_pixels_are_first_wanted_and_then_holds_what_its_file_holds()
     {
         var bytes = File.ReadAllBytes(Path.Combine(root, "content", "Art", "dot.png"));
