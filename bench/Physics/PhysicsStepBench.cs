@@ -63,7 +63,13 @@ public class PhysicsStepBench
         cursor.GetComponent<CircleCollider2D>()!.radius = 0.1f;
         system = host.Engine.GetSystem<PhysicsSystem>()!;
         foreach (var rb in system.Bodies) rb.body!.Body.SleepingAllowed = AllowSleep;
-        for (int i = 0; i < 300; i++) Step(); // settle the pile
+        // Settle the pile: with sleeping on, until every body rests (about 800 steps), so no measured step wakes any.
+        for (int i = 0; i < 1000; i++) Step();
+        for (int i = 0; AllowSleep && system.Bodies.Any(rb => rb.body!.Body.Awake); i++)
+        {
+            if (i == 5000) throw new InvalidOperationException("the pile never came to rest");
+            Step();
+        }
     }
 
     private static void Wall(Vector2 at, Vector2 size)

@@ -11,6 +11,8 @@ internal sealed class PhysicsSystem : IFixedStepSystem
 {
     internal readonly PhysicsWorld World;
     private readonly List<Rigidbody2D> bodies = new();
+    // Index for index with bodies: the loops before and after a step read only these for a resting body.
+    private BodySlot[] slots = new BodySlot[16];
     private readonly List<Collider2D> colliders = new();
     private readonly List<Joint2D> joints = new();
     private readonly List<ShapeGeometry> local = new();
@@ -25,6 +27,15 @@ internal sealed class PhysicsSystem : IFixedStepSystem
 
     // Transforms with bodies or colliders on or under them that moved since the last sync (one engine runs at a time).
     private static readonly List<Transform> moved = new();
+
+    private struct BodySlot
+    {
+        internal nkast.Aether.Physics2D.Dynamics.Body Aether;
+        /// <summary>Awake at the last write-back, or moved by code since.</summary>
+        internal bool WasAwake;
+        /// <summary>Fell asleep at the last write-back: the next step records its zero velocity.</summary>
+        internal bool FellAsleep;
+    }
 
     static PhysicsSystem() { GameEngine.RegisterStaticReset(ClearMoved); }
 
@@ -85,7 +96,9 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         rb.syncedPosition = new Vector2(p.X, p.Y);
         rb.syncedRotation = rot;
         rb.ConfigureBody();
-        rb.wasAwake = true;
+        rb.slot = bodies.Count;
+        if (slots.Length == bodies.Count) Array.Resize(ref slots, slots.Length * 2);
+        slots[rb.slot] = new BodySlot { Aether = rb.body.Body, WasAwake = true };
         bodies.Add(rb);
         Transform.CountPhysics(t, 1);
         NoteChange();
@@ -103,7 +116,11 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     internal void RemoveBody(Rigidbody2D rb)
     {
         if (rb.body == null) { rb.system = null; return; }
-        bodies.Remove(rb);
+        int at = rb.slot;
+        bodies.RemoveAt(at);
+        Array.Copy(slots, at + 1, slots, at, bodies.Count - at);
+        slots[bodies.Count] = default;
+        for (int i = at; i < bodies.Count; i++) bodies[i].slot = i;
         foreach (var c in colliders)
         {
             if (!ReferenceEquals(c.attached, rb)) continue;
@@ -173,17 +190,19 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     {
         SyncNow();
         var g = World.Gravity;
-        foreach (var rb in bodies)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var pb = rb.body!;
-            var b = pb.Body;
+            ref var slot = ref slots[i];
+            var b = slot.Aether;
             // A body that slept through the last step stays still and feels no force (sleep zeroes its velocity,
             // and setting one wakes it): only the first step asleep records its zero velocity.
-            if (!b.Awake && !rb.wasAwake)
+            if (!b.Awake && !slot.WasAwake)
             {
-                if (pb.VelocityBeforeStep != Vector2.Zero) pb.VelocityBeforeStep = pb.Velocity;
+                if (slot.FellAsleep) { bodies[i].body!.VelocityBeforeStep = Vector2.Zero; slot.FellAsleep = false; }
                 continue;
             }
+            var rb = bodies[i];
+            var pb = rb.body!;
             pb.VelocityBeforeStep = pb.Velocity;
             if (rb.gravityScale != 1f && rb.gravityScale != 0f && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && b.Awake)
                 b.ApplyForce(new nkast.Aether.Physics2D.Common.Vector2(g.X * rb.gravityScale * b.Mass, g.Y * rb.gravityScale * b.Mass));
@@ -267,7 +286,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
         rb.syncedPosition = pos;
         rb.syncedRotation = rot;
         rb.frozenPosition = pos;
-        rb.wasAwake = true;
+        slots[rb.slot].WasAwake = true;
     }
 
     internal static Rigidbody2D? FindBody(Collider2D c) => FindBody(c.transform);
@@ -473,13 +492,16 @@ internal sealed class PhysicsSystem : IFixedStepSystem
 
     private void WriteBackBodies()
     {
-        foreach (var rb in bodies)
+        for (int i = 0; i < bodies.Count; i++)
         {
+            ref var slot = ref slots[i];
+            var b = slot.Aether;
+            bool awake = b.Awake, was = slot.WasAwake;
+            slot.WasAwake = awake;
+            if (b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || (!awake && !was)) continue;
+            if (!awake) slot.FellAsleep = true;
+            var rb = bodies[i];
             var pb = rb.body!;
-            var b = pb.Body;
-            bool awake = b.Awake;
-            if (b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || (!awake && !rb.wasAwake)) { rb.wasAwake = awake; continue; }
-            rb.wasAwake = awake;
             var pos = pb.Position;
             var frozen = rb.constraints & RigidbodyConstraints2D.FreezePosition;
             if (frozen != 0 && rb.bodyType == RigidbodyType2D.Dynamic)

@@ -24,7 +24,7 @@ public sealed class Rigidbody2D : Behaviour
     [NonSerialized] internal Vector2 syncedPosition;
     [NonSerialized] internal float syncedRotation;
     [NonSerialized] internal Vector2 frozenPosition;
-    [NonSerialized] internal bool wasAwake;
+    [NonSerialized] internal int slot;
     [NonSerialized] internal long syncedStamp = -1;
 
     /// <summary>The mass must be worked out again before the next step.</summary>

@@ -28,6 +28,34 @@ public class PhysicsComponentTests
     }
 
     [Fact]
+    public void Bodies_listed_after_a_removed_one_still_fall_land_and_rest()
+    {
+        using var host = new HeadlessHost();
+        Box("ground", new Vector2(0, 0), new Vector2(20, 1));
+        // Two crates come to rest on the ground while the third is still high in the air.
+        var crates = new[] { (-4f, 1f), (0f, 1f), (4f, 40f) }
+            .Select((p, i) => Box($"crate{i}", new Vector2(p.Item1, p.Item2), new Vector2(1, 1), body: RigidbodyType2D.Dynamic)).ToArray();
+        host.RunSeconds(1.5f);
+        Assert.True(crates[1].GetComponent<Rigidbody2D>()!.IsSleeping(), "crate1 rests");
+        Assert.True(Pos(crates[2]).Y > 20, "crate2 still falls");
+        EngineObject.Destroy(crates[0]);
+        host.RunFrames(1);
+        var late = Box("late", new Vector2(8, 3), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        host.RunSeconds(4f);
+        foreach (var (go, x) in new[] { (crates[1], 0f), (crates[2], 4f), (late, 8f) })
+        {
+            Assert.InRange(Pos(go).Y, 0.97f, 1.03f);
+            Assert.InRange(Pos(go).X, x - 0.01f, x + 0.01f);
+            Assert.True(go.GetComponent<Rigidbody2D>()!.IsSleeping(), $"{go.name} rests");
+        }
+        // Knocked awake again, the last one slides off the ground's end with its transform in step.
+        late.GetComponent<Rigidbody2D>()!.velocity = new Vector2(6, 0);
+        host.RunSeconds(1.5f);
+        Assert.True(Pos(late).Y < 0, $"late falls past the edge: {Pos(late)}");
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void Dynamic_body_falls_and_lands_on_a_static_box()
     {
         using var host = new HeadlessHost();
