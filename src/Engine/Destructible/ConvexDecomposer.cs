@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Erasewise.Engine.Destructible;
 
@@ -167,12 +169,15 @@ public static class ConvexDecomposer
     private static void Merge(List<Vector2> pts, List<int[]> tris, int maxVertices, List<Vector2[]> output)
     {
         var polys = new List<List<int>?>();
-        var edgeOwner = new Dictionary<(int, int), int>(tris.Count * 3);
+        // Directed edge u -> v as one number: hashes as fast as an int and spreads well.
+        long n = pts.Count;
+        long Edge(int u, int v) => u * n + v;
+        var edgeOwner = new Dictionary<long, int>(tris.Count * 3);
         foreach (var t in tris)
         {
             int id = polys.Count;
             polys.Add(new List<int>(t));
-            for (int k = 0; k < 3; k++) edgeOwner[(t[k], t[(k + 1) % 3])] = id;
+            for (int k = 0; k < 3; k++) edgeOwner[Edge(t[k], t[(k + 1) % 3])] = id;
         }
         bool changed = true;
         while (changed)
@@ -185,7 +190,7 @@ public static class ConvexDecomposer
                 for (int e = 0; e < P.Count; e++)
                 {
                     int u = P[e], v = P[(e + 1) % P.Count];
-                    if (!edgeOwner.TryGetValue((v, u), out int q) || q == p) continue;
+                    if (!edgeOwner.TryGetValue(Edge(v, u), out int q) || q == p) continue;
                     var Q = polys[q]!;
                     if (P.Count + Q.Count - 2 > maxVertices) continue;
                     // Both parts are convex, so only the two corners at the shared edge can turn reflex.
@@ -198,12 +203,12 @@ public static class ConvexDecomposer
                     var merged = new List<int>(P.Count + Q.Count - 2);
                     for (int k = 0; k < P.Count; k++) merged.Add(P[(e + 1 + k) % P.Count]);
                     for (int k = 1; k < Q.Count - 1; k++) merged.Add(Q[(qu + k) % Q.Count]);
-                    edgeOwner.Remove((u, v));
-                    edgeOwner.Remove((v, u));
+                    edgeOwner.Remove(Edge(u, v));
+                    edgeOwner.Remove(Edge(v, u));
                     for (int k = 0; k < merged.Count; k++)
                     {
-                        var key = (merged[k], merged[(k + 1) % merged.Count]);
-                        if (edgeOwner.ContainsKey(key)) edgeOwner[key] = p;
+                        ref int owner = ref CollectionsMarshal.GetValueRefOrNullRef(edgeOwner, Edge(merged[k], merged[(k + 1) % merged.Count]));
+                        if (!Unsafe.IsNullRef(ref owner)) owner = p;
                     }
                     polys[p] = merged;
                     polys[q] = null;
