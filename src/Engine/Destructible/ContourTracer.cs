@@ -24,7 +24,9 @@ public sealed class ContourTracer
         else
         {
             // Marks fall on the piece's own pixels only, so only its rows need clearing.
-            int first = runs[0].Y * bitmap.Width >> 6, last = ((runs[^1].Y + 1) * bitmap.Width - 1) >> 6;
+            int top = int.MaxValue, bottom = -1;
+            foreach (var run in runs) { top = Math.Min(top, run.Y); bottom = Math.Max(bottom, run.Y); }
+            int first = top * bitmap.Width >> 6, last = ((bottom + 1) * bitmap.Width - 1) >> 6;
             Array.Clear(_visited, first, last - first + 1);
         }
         int firstLoop = loops.Count;
