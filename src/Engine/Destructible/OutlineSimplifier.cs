@@ -92,7 +92,7 @@ public static class OutlineSimplifier
             return idx;
         }
         int start = a + 1;
-        if (Vector256.IsHardwareAccelerated && b - start >= 2 * Vector256<double>.Count)
+        if (Vector128.IsHardwareAccelerated && b - start >= 4)
             start = FarthestWide(xs, ys, start, b, ax, ay, ex, ey, len2, ref worst, ref idx);
         for (int i = start; i < b; i++)
         {
@@ -118,32 +118,34 @@ public static class OutlineSimplifier
     }
 
     /// <summary>
-    /// Four corners at a time, the same arithmetic lane by lane (so the same distances to the last bit); each lane
+    /// Two corners at a time, the same arithmetic lane by lane (so the same distances to the last bit); each lane
     /// keeps its first farthest corner, and the lanes then agree on the first of the farthest. Returns where it stopped.
+    /// 128-bit vectors, not wider ones: the precompiled build keeps code that needs no check of the processor,
+    /// so a fresh session does not run this unoptimised until the JIT catches up.
     /// </summary>
     private static int FarthestWide(double[] xs, double[] ys, int from, int to, double ax, double ay, double ex, double ey,
         double len2, ref double worst, ref int idx)
     {
-        int lanes = Vector256<double>.Count;
-        Vector256<double> vax = Vector256.Create(ax), vay = Vector256.Create(ay), vex = Vector256.Create(ex), vey = Vector256.Create(ey);
-        Vector256<double> vlen2 = Vector256.Create(len2), zero = Vector256<double>.Zero, one = Vector256<double>.One;
-        Vector256<double> best = Vector256.Create(worst), bestAt = Vector256.Create(-1.0);
-        Vector256<double> at = Vector256.Create((double)from) + Vector256.Create(0.0, 1.0, 2.0, 3.0), step = Vector256.Create((double)lanes);
+        int lanes = Vector128<double>.Count;
+        Vector128<double> vax = Vector128.Create(ax), vay = Vector128.Create(ay), vex = Vector128.Create(ex), vey = Vector128.Create(ey);
+        Vector128<double> vlen2 = Vector128.Create(len2), zero = Vector128<double>.Zero, one = Vector128<double>.One;
+        Vector128<double> best = Vector128.Create(worst), bestAt = Vector128.Create(-1.0);
+        Vector128<double> at = Vector128.Create((double)from, from + 1.0), step = Vector128.Create((double)lanes);
         ref double x0 = ref MemoryMarshal.GetArrayDataReference(xs);
         ref double y0 = ref MemoryMarshal.GetArrayDataReference(ys);
         int i = from;
         for (; i + lanes <= to; i += lanes, at += step)
         {
-            Vector256<double> px = Vector256.LoadUnsafe(ref x0, (nuint)i) - vax, py = Vector256.LoadUnsafe(ref y0, (nuint)i) - vay;
-            Vector256<double> dot = px * vex + py * vey;
-            Vector256<double> t = dot / vlen2;
-            t = Vector256.ConditionalSelect(Vector256.LessThanOrEqual(dot, zero), zero,
-                Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(dot, vlen2), one, t));
-            Vector256<double> qx = px - t * vex, qy = py - t * vey;
-            Vector256<double> d2 = qx * qx + qy * qy;
-            Vector256<double> farther = Vector256.GreaterThan(d2, best);
-            best = Vector256.ConditionalSelect(farther, d2, best);
-            bestAt = Vector256.ConditionalSelect(farther, at, bestAt);
+            Vector128<double> px = Vector128.LoadUnsafe(ref x0, (nuint)i) - vax, py = Vector128.LoadUnsafe(ref y0, (nuint)i) - vay;
+            Vector128<double> dot = px * vex + py * vey;
+            Vector128<double> t = dot / vlen2;
+            t = Vector128.ConditionalSelect(Vector128.LessThanOrEqual(dot, zero), zero,
+                Vector128.ConditionalSelect(Vector128.GreaterThanOrEqual(dot, vlen2), one, t));
+            Vector128<double> qx = px - t * vex, qy = py - t * vey;
+            Vector128<double> d2 = qx * qx + qy * qy;
+            Vector128<double> farther = Vector128.GreaterThan(d2, best);
+            best = Vector128.ConditionalSelect(farther, d2, best);
+            bestAt = Vector128.ConditionalSelect(farther, at, bestAt);
         }
         for (int k = 0; k < lanes; k++)
         {
