@@ -201,11 +201,12 @@ public sealed class PieceFinder
             _pieces.Add(new Piece(k, _count[t], new PixelRect(_minX[t], _minY[t], _maxX[t] - _minX[t] + 1, _maxY[t] - _minY[t] + 1), acc, _labelRuns[t]));
             acc += _labelRuns[t];
         }
+        PixelRun[] sorted = _sorted;
         for (int i = 0; i < _runCount; i++)
         {
-            int k = rank[_runLabel[i]];
-            _runLabel[i] = k;
-            _sorted[offset[k]++] = _runs[i];
+            int k = rank[runLabel[i]];
+            runLabel[i] = k;
+            sorted[offset[k]++] = runs[i];
         }
     }
 }
