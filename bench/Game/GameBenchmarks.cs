@@ -111,8 +111,10 @@ public class SplitCutBench
         stamp.Stamp(ds.PixelToWorld(new Vector2(mid, h - 0.5f - 1.6f * r)));
         lastBite = ds.PixelToWorld(new Vector2(mid, h - 0.5f));
         if (s.Pieces != 1) throw new InvalidOperationException("the channel split the sheet before its last bite");
-        // As in play, frames have passed since those bites: drawn, uploaded and stepped.
+        // As in play, frames have passed since those bites: drawn, uploaded and stepped (the stage's own look-up
+        // of the sprites to upload included, so that the first timed cut does not pay for its first use).
         s.Host.RunFrames(2);
+        s.Upload();
     }
 
     [Benchmark, InvocationCount(1)]

@@ -471,9 +471,11 @@ public sealed class DestructibleSplitter : MonoBehaviour
         }
         // Like fixtures, an anchored joint (a rope's hinge on its hook) holds only the piece under its anchor:
         // every copy carries the joints of the original, and the pieces away from an anchor let go of it.
+        // (Read off the component list: a list of joints would load its types at the first split.)
         for (int k = 0; k < objects.Count; k++)
-            foreach (var j in objects[k].GetComponents<AnchoredJoint2D>())
+            foreach (var c in objects[k].components.ToArray())
             {
+                if (c.destroyed || c is not AnchoredJoint2D j) continue;
                 var at = j.transform.TransformPoint(new Vector3(j.anchor, 0));
                 var px = ds.WorldToPixel(new Vector2(at.X, at.Y));
                 int piece = float.IsFinite(px.X) ? finder.PieceAt((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y)) : -1;
