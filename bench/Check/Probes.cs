@@ -26,20 +26,23 @@ static class Probes
 
     /// <summary>
     /// The first splitting cut of a fresh process (after the bites that lead up to it, as in play) against the
-    /// warm median of the same cut: what a player's first session costs compared with a warm one.
+    /// warm median of the same cut: what a player's first session costs compared with a warm one. One cut is a
+    /// single sample of a millisecond or two, so three sessions are run and the median session is reported.
     /// </summary>
     public static IEnumerable<CheckRow> FirstSplit(int size)
     {
-        var line = RunSelf("--first-split", size.ToString(CultureInfo.InvariantCulture)).Split('\n').FirstOrDefault(l => l.StartsWith("first-split ", StringComparison.Ordinal));
-        double first = double.NaN, warm = double.NaN;
-        if (line != null)
+        var sessions = new List<(double First, double Warm)>();
+        for (int i = 0; i < 3; i++)
         {
+            var line = RunSelf("--first-split", size.ToString(CultureInfo.InvariantCulture)).Split('\n').FirstOrDefault(l => l.StartsWith("first-split ", StringComparison.Ordinal));
+            if (line == null) continue;
             var parts = line.Split(' ');
-            first = double.Parse(parts[1], CultureInfo.InvariantCulture);
-            warm = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            sessions.Add((double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture)));
         }
+        // A session that failed to report leaves no median.
+        var (first, warm) = sessions.Count == 3 ? sessions.OrderBy(s => s.First / s.Warm).ElementAt(1) : (double.NaN, double.NaN);
         yield return new CheckRow($"First split of a session ({size}), first / warm", first / warm, 2, Unit.Ratio,
-            $"the first splitting cut of a session at most 2x the warm one (first {CheckRow.Format(first, Unit.Ms)}, warm {CheckRow.Format(warm, Unit.Ms)})");
+            $"the first splitting cut of a session at most 2x the warm one (median of 3 sessions: first {CheckRow.Format(first, Unit.Ms)}, warm {CheckRow.Format(warm, Unit.Ms)})");
     }
 
     /// <summary>The child side of <see cref="FirstSplit"/>: prints "first-split FIRST WARM" in milliseconds.</summary>

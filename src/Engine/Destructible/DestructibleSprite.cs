@@ -427,14 +427,15 @@ public sealed class DestructibleSplitter : MonoBehaviour
         bool share = ds.CanShare(pieces, keep);
         var parent = piecesParent ? piecesParent : t.parent;
         // Plain loops: generic query code over engine types is not precompiled and costs the first split milliseconds.
+        // (A list of vectors too: its code would be compiled at the first split.)
         var children = new List<Transform>(t.children.Count);
-        var placed = new List<Vector2>(t.children.Count);
+        var placed = new Vector2[t.children.Count];
         foreach (var c in t.children)
         {
             if (!c) continue;
-            children.Add(c);
             var p = c.position;
-            placed.Add(ds.WorldToPixel(new Vector2(p.X, p.Y)));
+            placed[children.Count] = ds.WorldToPixel(new Vector2(p.X, p.Y));
+            children.Add(c);
         }
         var objects = new List<GameObject> { go };
         for (int k = 1; k < keep.Count; k++)

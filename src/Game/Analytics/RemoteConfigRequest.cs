@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
-using System.Text.RegularExpressions;
+using Erasewise.Platform.Firebase;
 
 namespace Orvane.Services.Firebase
 {
@@ -8,8 +8,8 @@ namespace Orvane.Services.Firebase
     [Serializable]
     public class RemoteConfigRequest
     {
-        static readonly Regex booleanTruePattern = new("^(1|true|t|yes|y|on)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
-        static readonly Regex booleanFalsePattern = new("^(0|false|f|no|n|off|)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        static readonly BooleanWords booleanTruePattern = BooleanWords.True;
+        static readonly BooleanWords booleanFalsePattern = BooleanWords.False;
 
         public string name = "";
         public string key = "";

@@ -1,13 +1,12 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Erasewise.Platform.Firebase;
 
 /// <summary>One remote value. Values travel as text and are converted on read.</summary>
 public readonly struct ConfigValue
 {
-    static readonly Regex TruePattern = new("^(1|true|t|yes|y|on)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
-    static readonly Regex FalsePattern = new("^(0|false|f|no|n|off|)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    static readonly BooleanWords TruePattern = BooleanWords.True;
+    static readonly BooleanWords FalsePattern = BooleanWords.False;
 
     readonly string? text;
 

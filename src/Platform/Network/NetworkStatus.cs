@@ -23,6 +23,10 @@ public sealed record ConnectivityServiceConfig
 /// Reports the machine's own network availability, right after Init and on each change, combined with a
 /// simulated offline state that F9 toggles, so a person can see the no-internet screen and the reconnection.
 /// </summary>
+/// <remarks>
+/// Changes are found by asking again every <see cref="PollSeconds"/> on a worker: the system's change events would
+/// keep a socket and a thread listening for the whole session, about 2 MB of a small game's memory.
+/// </remarks>
 public sealed class DesktopNetworkStatus : INetworkStatusSource
 {
     public const string Connected = "Connected", Disconnected = "Disconnected";
@@ -34,6 +38,12 @@ public sealed class DesktopNetworkStatus : INetworkStatusSource
     private Action<string>? report;
     private bool simulatedOffline;
     private string? lastReported;
+
+    /// <summary>How often the machine's availability is asked again, in seconds of the engine's unscaled time.</summary>
+    public const float PollSeconds = 2f;
+    private float nextPoll;
+    private bool? machineWas;
+    private Task<bool?>? polling;
 
     public DesktopNetworkStatus(ConnectivityServiceConfig config, Func<bool>? machineOnline = null)
     {
@@ -49,7 +59,6 @@ public sealed class DesktopNetworkStatus : INetworkStatusSource
     {
         report = onStatus;
         active = this;
-        NetworkChange.NetworkAvailabilityChanged += OnMachineChanged;
         Post();
         WatchKey();
     }
@@ -67,17 +76,30 @@ public sealed class DesktopNetworkStatus : INetworkStatusSource
     private string Current()
     {
         bool online;
-        try { online = machineOnline(); }
+        try { online = machineOnline(); machineWas = online; }
         catch (Exception ex) { Log.Warning($"Desktop network: availability unknown ({ex.Message})"); online = true; }
         return online && !simulatedOffline ? Connected : Disconnected;
     }
 
-    // Change events come from a worker thread; the report goes through the main-thread queue.
-    private void OnMachineChanged(object? sender, NetworkAvailabilityEventArgs e)
+    // The answer comes back on a later frame; a changed one is reported as a change event would have been.
+    private void PollMachine()
     {
-        var engine = GameEngine.Current;
-        if (engine == null || active != this) { NetworkChange.NetworkAvailabilityChanged -= OnMachineChanged; return; }
-        engine.Dispatcher.Post(Post);
+        if (polling != null)
+        {
+            if (!polling.IsCompleted) return;
+            var online = polling.Result;
+            polling = null;
+            if (online != null && online != machineWas) Post();
+        }
+        float now = Time.unscaledTime;
+        if (now < nextPoll) return;
+        nextPoll = now + PollSeconds;
+        var ask = machineOnline;
+        polling = Task.Run(() =>
+        {
+            try { return (bool?)ask(); }
+            catch (Exception) { return null; } // the main thread's next ask logs it
+        });
     }
 
     private void Post()
@@ -90,15 +112,17 @@ public sealed class DesktopNetworkStatus : INetworkStatusSource
         if (r != null) MainThread.Post(() => r(status));
     }
 
-    // Reads F9 once per frame through the dispatcher queue, which runs after the frame's input.
+    // Reads F9 and looks at the machine's poll once per frame through the dispatcher queue, which runs after the frame's input.
     private void WatchKey()
     {
         var engine = GameEngine.Current;
         if (engine == null) return;
+        nextPoll = Time.unscaledTime + PollSeconds; // Init has just asked
         void Tick()
         {
             if (GameEngine.Current != engine || active != this) return;
             if (Input.GetKeyDown(Key.F9)) ToggleSimulatedOffline();
+            PollMachine();
             MainThread.Post(Tick);
         }
         MainThread.Post(Tick);

@@ -40,6 +40,32 @@ public class ConfigValueTests
     }
 
     [Fact]
+    public void Boolean_words_match_exactly_what_the_anchored_case_insensitive_patterns_match()
+    {
+        var yes = new System.Text.RegularExpressions.Regex("^(1|true|t|yes|y|on)$", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+        var no = new System.Text.RegularExpressions.Regex("^(0|false|f|no|n|off|)$", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+        string[] words = { "1", "true", "t", "yes", "y", "on", "0", "false", "f", "no", "n", "off", "" };
+        // Every word with each of its characters swapped for another (case look-alikes among them), then with
+        // characters added around it: a line break at the end is the pattern's one allowance.
+        var chars = Enumerable.Range(0, 0x250).Select(c => (char)c)
+            .Concat("\u017F\u0130\u0131\u212A\u1E9E\uFF54\uFF59\u0442\u03BF\u2028\u0085\r".ToCharArray()).ToArray();
+        var texts = new List<string>();
+        foreach (var w in words)
+        {
+            for (int i = 0; i < w.Length; i++)
+                foreach (var c in chars) texts.Add(w[..i] + c + w[(i + 1)..]);
+            foreach (var c in chars) { texts.Add(w + c); texts.Add(c + w); }
+            texts.Add(w + "\n\n");
+            texts.Add(w.ToUpperInvariant() + "\n");
+        }
+        foreach (var t in texts)
+        {
+            Assert.True(yes.IsMatch(t) == BooleanWords.True.IsMatch(t), $"true words on U+{string.Join(" ", t.Select(c => ((int)c).ToString("X4")))}");
+            Assert.True(no.IsMatch(t) == BooleanWords.False.IsMatch(t), $"false words on U+{string.Join(" ", t.Select(c => ((int)c).ToString("X4")))}");
+        }
+    }
+
+    [Fact]
     public void Numbers_read_with_the_invariant_culture_whatever_the_current_one()
     {
         var saved = CultureInfo.CurrentCulture;

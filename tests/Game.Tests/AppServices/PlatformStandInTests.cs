@@ -43,6 +43,44 @@ public sealed class PlatformStandInTests : IDisposable
     }
 
     [Fact]
+    public void The_desktop_network_notices_the_machine_going_offline_and_back_within_its_poll()
+    {
+        bool online = true;
+        int asked = 0;
+        var net = new DesktopNetworkStatus(new ConnectivityServiceConfig(), () => { Interlocked.Increment(ref asked); return Volatile.Read(ref online); });
+        var reports = new List<string>();
+        float initAt = Time.unscaledTime;
+        net.Init(reports.Add);
+        f.Host.RunSeconds(DesktopNetworkStatus.PollSeconds * 0.8f);
+        Assert.Equal(new[] { "Connected" }, reports);
+        Assert.Equal(1, Volatile.Read(ref asked)); // nothing asked again before the poll is due
+
+        // The poll's answer comes from a worker: frames go on in real time too until it is back.
+        bool Until(Func<bool> done)
+        {
+            for (int i = 0; i < 1000 && !done(); i++)
+            {
+                f.Host.RunFrames(1);
+                Thread.Sleep(1);
+            }
+            return done();
+        }
+        // Unchanged answers report nothing; the machine is asked once a poll, not once a frame.
+        Assert.True(Until(() => Volatile.Read(ref asked) >= 3));
+        Assert.Equal(new[] { "Connected" }, reports);
+        Assert.True(Time.unscaledTime - initAt >= 2 * DesktopNetworkStatus.PollSeconds - 0.05f, $"asked twice again by {Time.unscaledTime - initAt} s");
+
+        Volatile.Write(ref online, false);
+        Assert.True(Until(() => reports.Count == 2), "the change is reported");
+        Assert.Equal("Disconnected", reports[1]);
+        Assert.False(net.Reachable);
+
+        Volatile.Write(ref online, true);
+        Assert.True(Until(() => reports.Count == 3), "the way back is reported");
+        Assert.Equal("Connected", reports[2]);
+    }
+
+    [Fact]
     public void F9_in_the_running_game_shows_the_no_internet_screen_and_takes_it_away()
     {
         NetworkPlatform.Source = new DesktopNetworkStatus(new ConnectivityServiceConfig(), () => true);
