@@ -43,6 +43,9 @@ internal sealed class UiPass
     /// <summary>Graphics drawn in the last frame.</summary>
     public int GraphicCount => graphics.Count;
 
+    /// <summary>Graphics of the last frame left out because nothing of them could show (tests read it).</summary>
+    internal int Skipped { get; private set; }
+
     /// <summary>Gathers the graphics and the controls that change how they look.</summary>
     public void Collect()
     {
@@ -85,6 +88,7 @@ internal sealed class UiPass
     public void Draw(Matrix3x2 logicalToTarget, Rectangle bounds, double realTime)
     {
         Rectangle? scissor = null;
+        Skipped = 0;
         foreach (var g in graphics)
         {
             if (g.transform is not RectTransform rt) continue;
@@ -98,6 +102,9 @@ internal sealed class UiPass
             }
             var r = rt.GetScreenRect();
             if (r.width <= 0 || r.height <= 0) continue;
+            // Pictures stay inside their rectangles: one wholly above or below the scissor shows nothing.
+            if (g is not UText && OutsideRows(Vector2.Transform(new Vector2(0, Screen.height - r.yMax), logicalToTarget).Y,
+                    Vector2.Transform(new Vector2(0, Screen.height - r.y), logicalToTarget).Y, want)) { Skipped++; continue; }
             var color = g.color;
             if (tinted.TryGetValue(g, out var sel)) color *= Tint(sel);
             var topLeft = new Vector2(r.x, Screen.height - r.yMax);
@@ -106,10 +113,20 @@ internal sealed class UiPass
             {
                 case UImage img: DrawImage(img, topLeft, size, color, logicalToTarget); break;
                 case RawImage raw: DrawRaw(raw, topLeft, size, color, logicalToTarget); break;
-                case UText t: DrawText(t, rt, topLeft, size, color, logicalToTarget, realTime); break;
+                case UText t: DrawText(t, rt, topLeft, size, color, logicalToTarget, want, realTime); break;
             }
         }
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>True when the span between target rows <paramref name="a"/> and <paramref name="b"/> lies wholly
+    /// above or below the rows the scissor lets through (set from <paramref name="scissor"/> as in <see cref="Draw"/>).</summary>
+    static bool OutsideRows(float a, float b, Rectangle scissor)
+    {
+        float top = MathF.Min(a, b), bottom = MathF.Max(a, b);
+        int first = (int)scissor.Y, end = first + (int)MathF.Ceiling(scissor.Height);
+        // A pixel's worth of slack either way: a shape is only dropped when no pixel centre of it can show.
+        return bottom < first - 1 || top > end + 1;
     }
 
     static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
@@ -278,7 +295,7 @@ internal sealed class UiPass
         }
     }
 
-    void DrawText(UText t, RectTransform rt, Vector2 topLeft, Vector2 size, EColor color, Matrix3x2 toTarget, double realTime)
+    void DrawText(UText t, RectTransform rt, Vector2 topLeft, Vector2 size, EColor color, Matrix3x2 toTarget, Rectangle scissor, double realTime)
     {
         if (placeholders.TryGetValue(t, out var owner) && owner.text.Length > 0) return;
         fieldTexts.TryGetValue(t, out var field);
@@ -297,6 +314,18 @@ internal sealed class UiPass
         var localToTarget = Matrix3x2.CreateScale(uiScale) * Matrix3x2.CreateTranslation(topLeft) * toTarget;
         var localBox = new Vector2(local.width, local.height);
         var (h, v) = TextDrawer.Split(t.alignment);
+        if (field == null && layout.Lines.Count > 0)
+        {
+            // The lines may spill out of the rectangle: the block they fill, padded by a line for ink beyond the
+            // line boxes (and the outline's offset), is what must lie wholly outside the scissor to skip the text.
+            float blockTop = layout.BlockY(local.height, v), pad = layout.LineHeight + (t.GetComponent<Outline>() is { enabled: true } ol ? MathF.Abs(ol.effectDistance.Y) : 0);
+            if (OutsideRows(Vector2.Transform(new Vector2(0, blockTop - pad), localToTarget).Y,
+                    Vector2.Transform(new Vector2(0, blockTop + layout.Lines.Count * layout.LineHeight + pad), localToTarget).Y, scissor))
+            {
+                Skipped++;
+                return;
+            }
+        }
         Color? outline = null;
         var outlineDistance = Vector2.Zero;
         if (t.GetComponent<Outline>() is { enabled: true } o)

@@ -9,7 +9,7 @@ namespace Erasewise.Game.Tests.Screens;
 
 /// <summary>
 /// The play screen with a bottom banner and a native ad bound to the play view: the game leaves the rows under the
-/// banner undrawn, and the picture is the same to the pixel as when it draws them.
+/// banner undrawn and skips what lies wholly under it, and the picture is the same to the pixel as when it draws them.
 /// </summary>
 public sealed class BannerCoverTests : IDisposable
 {
@@ -88,7 +88,7 @@ public sealed class BannerCoverTests : IDisposable
 
     [WindowTheory]
     [MemberData(nameof(Targets))]
-    public void The_rows_under_the_banner_are_left_undrawn_and_the_picture_does_not_change(int width, int height)
+    public void What_lies_under_the_banner_is_left_undrawn_and_the_picture_does_not_change(int width, int height)
     {
         EnsureWindow();
         Erasewise.Engine.Font.Default = WindowHost.DefaultFont();
@@ -98,6 +98,7 @@ public sealed class BannerCoverTests : IDisposable
             Image Draw() => width == 0 ? InWindow(renderer, presenter) : OffscreenFrame.Render(renderer, presenter, width, height);
             var drawn = Draw();
             var full = renderer.Shown;
+            int skippedUncovered = renderer.Ui.Skipped;
             if (Environment.GetEnvironmentVariable("ERASEWISE_SHOT_DIR") is { Length: > 0 } dir)
                 Raylib.ExportImage(drawn, Path.Combine(dir, $"play-banner-native-{width}x{height}.png"));
             var expected = Pixels(drawn);
@@ -105,6 +106,8 @@ public sealed class BannerCoverTests : IDisposable
             renderer.Cover = presenter;
             var covered = Pixels(Draw());
             var shown = renderer.Shown;
+            // The native ad's body lies wholly under the banner: it is not drawn at all.
+            Assert.True(renderer.Ui.Skipped > skippedUncovered, $"{renderer.Ui.Skipped} graphics skipped under the banner, {skippedUncovered} without it");
 
             var box = width == 0 ? Letterbox.For(540, 960) : Letterbox.For(width, height);
             float strip = AdLayout.Banner(stage.Banners[0]).H * box.Scale;
