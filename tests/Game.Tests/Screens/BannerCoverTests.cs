@@ -118,6 +118,33 @@ public sealed class BannerCoverTests : IDisposable
         finally { renderer.Dispose(); }
     }
 
+    public static TheoryData<string> Screens => new() { "play", "settings", "chapters" };
+
+    [WindowTheory]
+    [MemberData(nameof(Screens))]
+    public void Graphics_drawn_together_by_texture_give_the_picture_of_hierarchy_order(string screen)
+    {
+        EnsureWindow();
+        Erasewise.Engine.Font.Default = WindowHost.DefaultFont();
+        if (screen == "settings") kit.Tap(kit.Hud.settings[0]!);
+        if (screen == "chapters") kit.Ui.SwitchPopup(Popup.Chapter);
+        kit.Host.RunSeconds(1);
+        var renderer = new FrameRenderer(kit.Host.Engine) { Cover = presenter };
+        try
+        {
+            renderer.Ui.InHierarchyOrder = true;
+            var ordered = OffscreenFrame.Render(renderer, presenter, 540, 960);
+            if (Environment.GetEnvironmentVariable("ERASEWISE_SHOT_DIR") is { Length: > 0 } dir)
+                Raylib.ExportImage(ordered, Path.Combine(dir, $"{screen}-in-hierarchy-order.png"));
+            var expected = Pixels(ordered);
+            renderer.Ui.InHierarchyOrder = false;
+            var batched = Pixels(OffscreenFrame.Render(renderer, presenter, 540, 960));
+            Assert.True(renderer.Ui.Moved > 0, "nothing was drawn out of hierarchy order");
+            Assert.True(expected.AsSpan().SequenceEqual(batched), $"the {screen} screen drawn by texture differs from the one drawn in hierarchy order");
+        }
+        finally { renderer.Dispose(); }
+    }
+
     [Fact]
     public void A_banner_that_changes_state_shows_its_new_lines()
     {
