@@ -87,6 +87,8 @@ internal sealed class PhysicsShape
     internal float Restitution;
     internal bool Removed;
     internal float Area;
+    /// <summary>Listed among the shapes that moved since the last step.</summary>
+    internal bool MovedMark;
 
     internal PhysicsShape(int id, PhysicsBody body, object? owner)
     {
@@ -115,7 +117,16 @@ internal sealed class PhysicsWorld
     private readonly Dictionary<long, Pair> _pairs = new();
     private readonly List<Pair> _changed = new();
     private readonly Dictionary<long, (PhysicsShape A, PhysicsShape B)> _overlaps = new();
-    private readonly HashSet<PhysicsShape> _moved = new();
+    // Shapes whose place, form or kind changed since the last step; each carries a mark, so a lookup costs no hashing.
+    private readonly List<PhysicsShape> _moved = new();
+
+    private void AddMoved(PhysicsShape s)
+    {
+        if (s.MovedMark) return;
+        s.MovedMark = true;
+        _moved.Add(s);
+    }
+
     private readonly List<long> _dropped = new();
     private readonly List<PhysicsBody> _kinematic = new();
     private readonly QueryReportFixtureDelegate _collect, _wake;
@@ -186,7 +197,7 @@ internal sealed class PhysicsWorld
         _matrixVersion++;
         foreach (var body in World.BodyList)
             if (body.Tag is PhysicsBody pb)
-                foreach (var s in pb.Shapes) { ApplyFilter(s); _moved.Add(s); }
+                foreach (var s in pb.Shapes) { ApplyFilter(s); AddMoved(s); }
     }
 
     /// <summary>Replaces the whole matrix (rows must be symmetric) and refilters every fixture once.</summary>
@@ -196,7 +207,7 @@ internal sealed class PhysicsWorld
         _matrixVersion++;
         foreach (var body in World.BodyList)
             if (body.Tag is PhysicsBody pb)
-                foreach (var s in pb.Shapes) { ApplyFilter(s); _moved.Add(s); }
+                foreach (var s in pb.Shapes) { ApplyFilter(s); AddMoved(s); }
     }
 
     internal bool LayersCollide(int a, int b) => (_layerMasks[a & 31] & (1u << (b & 31))) != 0;
@@ -303,7 +314,7 @@ internal sealed class PhysicsWorld
         s.Area = area;
         ApplyFilter(s);
         if (!changed) return;
-        _moved.Add(s);
+        AddMoved(s);
         WakeContacts(s.Body);
         // A box inside the other is covered by the other's query (the usual case: a cut shrinks its body).
         if (BodyBounds(s.Body, out var now))
@@ -331,7 +342,7 @@ internal sealed class PhysicsWorld
         if (s.IsTrigger == trigger) return;
         s.IsTrigger = trigger;
         foreach (var f in s.Fixtures) f.IsSensor = trigger;
-        _moved.Add(s);
+        AddMoved(s);
         WakeAround(s.Body);
     }
 
@@ -340,7 +351,7 @@ internal sealed class PhysicsWorld
         if (s.Layer == layer) return;
         s.Layer = layer;
         ApplyFilter(s);
-        _moved.Add(s);
+        AddMoved(s);
         WakeAround(s.Body);
     }
 
@@ -381,7 +392,7 @@ internal sealed class PhysicsWorld
         }
         s.Fixtures.Clear();
         s.Pieces.Clear();
-        _moved.Add(s);
+        AddMoved(s);
     }
 
     internal void RemoveShape(PhysicsShape s)
@@ -400,7 +411,7 @@ internal sealed class PhysicsWorld
     /// </summary>
     private void Forget(PhysicsShape s)
     {
-        _moved.Remove(s);
+        if (s.MovedMark) { s.MovedMark = false; _moved.Remove(s); }
         _dropped.Clear();
         foreach (var (key, o) in _overlaps)
             if (o.A == s || o.B == s) _dropped.Add(key);
@@ -596,7 +607,7 @@ internal sealed class PhysicsWorld
     }
 
     /// <summary>Marks a shape whose place, form or kind changed since the last step.</summary>
-    internal void MarkMoved(PhysicsShape s) => _moved.Add(s);
+    internal void MarkMoved(PhysicsShape s) => AddMoved(s);
 
     /// <summary>Kinematic bodies move on their own, so their trigger overlaps are retested every step.</summary>
     internal void KindChanged(PhysicsBody b)
@@ -607,7 +618,7 @@ internal sealed class PhysicsWorld
 
     internal void MarkMoved(PhysicsBody b)
     {
-        foreach (var s in b.Shapes) _moved.Add(s);
+        foreach (var s in b.Shapes) AddMoved(s);
     }
 
     /// <summary>
@@ -621,12 +632,13 @@ internal sealed class PhysicsWorld
         if (_moved.Count == 0) return;
         _dropped.Clear();
         foreach (var (key, pair) in _overlaps)
-            if (_moved.Contains(pair.A) || _moved.Contains(pair.B)) _dropped.Add(key);
+            if (pair.A.MovedMark || pair.B.MovedMark) _dropped.Add(key);
         foreach (var key in _dropped) _overlaps.Remove(key);
         foreach (var s in _moved)
             if (!s.Removed && s.Fixtures.Count > 0 && s.Body.Body.BodyType != BodyType.Dynamic) RetestOverlaps(s);
         foreach (var key in _dropped)
             if (!_overlaps.ContainsKey(key) && _pairs.TryGetValue(key, out var p)) { p.Overlap = false; Queue(p); }
+        foreach (var s in _moved) s.MovedMark = false;
         _moved.Clear();
     }
 
