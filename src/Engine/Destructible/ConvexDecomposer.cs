@@ -167,12 +167,15 @@ public static class ConvexDecomposer
     private static void Merge(List<Vector2> pts, List<int[]> tris, int maxVertices, List<Vector2[]> output)
     {
         var polys = new List<List<int>?>();
-        var edgeOwner = new Dictionary<(int, int), int>(tris.Count * 3);
+        // Directed edge u -> v as one number.
+        long n = pts.Count;
+        long Edge(int u, int v) => u * n + v;
+        var edgeOwner = new EdgeOwners(tris.Count * 3);
         foreach (var t in tris)
         {
             int id = polys.Count;
             polys.Add(new List<int>(t));
-            for (int k = 0; k < 3; k++) edgeOwner[(t[k], t[(k + 1) % 3])] = id;
+            for (int k = 0; k < 3; k++) edgeOwner.Set(Edge(t[k], t[(k + 1) % 3]), id);
         }
         bool changed = true;
         while (changed)
@@ -185,7 +188,7 @@ public static class ConvexDecomposer
                 for (int e = 0; e < P.Count; e++)
                 {
                     int u = P[e], v = P[(e + 1) % P.Count];
-                    if (!edgeOwner.TryGetValue((v, u), out int q) || q == p) continue;
+                    if (!edgeOwner.TryGetValue(Edge(v, u), out int q) || q == p) continue;
                     var Q = polys[q]!;
                     if (P.Count + Q.Count - 2 > maxVertices) continue;
                     // Both parts are convex, so only the two corners at the shared edge can turn reflex.
@@ -198,12 +201,11 @@ public static class ConvexDecomposer
                     var merged = new List<int>(P.Count + Q.Count - 2);
                     for (int k = 0; k < P.Count; k++) merged.Add(P[(e + 1 + k) % P.Count]);
                     for (int k = 1; k < Q.Count - 1; k++) merged.Add(Q[(qu + k) % Q.Count]);
-                    edgeOwner.Remove((u, v));
-                    edgeOwner.Remove((v, u));
+                    edgeOwner.Remove(Edge(u, v));
+                    edgeOwner.Remove(Edge(v, u));
                     for (int k = 0; k < merged.Count; k++)
                     {
-                        var key = (merged[k], merged[(k + 1) % merged.Count]);
-                        if (edgeOwner.ContainsKey(key)) edgeOwner[key] = p;
+                        edgeOwner.Replace(Edge(merged[k], merged[(k + 1) % merged.Count]), p);
                     }
                     polys[p] = merged;
                     polys[q] = null;
@@ -222,4 +224,74 @@ public static class ConvexDecomposer
         }
     }
 
+    /// <summary>
+    /// Owner of each directed edge while triangles merge: open addressing over one array of keys and one of
+    /// owners, far cheaper per look-up than a general dictionary. Removal shifts later entries back, so a probe
+    /// always stops at the first empty slot.
+    /// </summary>
+    private sealed class EdgeOwners
+    {
+        private readonly long[] _keys;
+        private readonly int[] _owners;
+        private readonly int _mask, _shift;
+
+        public EdgeOwners(int count)
+        {
+            int bits = Math.Max(4, 64 - BitOperations.LeadingZeroCount((ulong)Math.Max(1, count) * 2 - 1));
+            _keys = new long[1 << bits];
+            _owners = new int[1 << bits];
+            Array.Fill(_keys, -1);
+            _mask = (1 << bits) - 1;
+            _shift = 64 - bits;
+        }
+
+        private int Home(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> _shift);
+
+        private int Find(long key)
+        {
+            for (int i = Home(key); ; i = (i + 1) & _mask)
+            {
+                if (_keys[i] == key) return i;
+                if (_keys[i] < 0) return ~i;
+            }
+        }
+
+        public void Set(long key, int owner)
+        {
+            int i = Find(key);
+            if (i < 0) { i = ~i; _keys[i] = key; }
+            _owners[i] = owner;
+        }
+
+        /// <summary>Gives an edge a new owner only when it has one.</summary>
+        public void Replace(long key, int owner)
+        {
+            int i = Find(key);
+            if (i >= 0) _owners[i] = owner;
+        }
+
+        public bool TryGetValue(long key, out int owner)
+        {
+            int i = Find(key);
+            owner = i >= 0 ? _owners[i] : 0;
+            return i >= 0;
+        }
+
+        public void Remove(long key)
+        {
+            int hole = Find(key);
+            if (hole < 0) return;
+            for (int j = (hole + 1) & _mask; _keys[j] >= 0; j = (j + 1) & _mask)
+            {
+                // An entry may move back into the hole unless its home lies cyclically after the hole, up to j.
+                int home = Home(_keys[j]);
+                bool stays = hole <= j ? hole < home && home <= j : hole < home || home <= j;
+                if (stays) continue;
+                _keys[hole] = _keys[j];
+                _owners[hole] = _owners[j];
+                hole = j;
+            }
+            _keys[hole] = -1;
+        }
+    }
 }

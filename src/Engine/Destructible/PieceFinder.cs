@@ -22,6 +22,8 @@ public sealed class PieceFinder
     // Per label while collecting: pixels, bounds, runs.
     private int[] _count = new int[16], _minX = new int[16], _minY = new int[16], _maxX = new int[16], _maxY = new int[16], _labelRuns = new int[16];
     private int _height;
+    // Per label while ordering: label by rank, rank of each label, next slot of each rank's runs.
+    private int[] _order = new int[16], _rank = new int[16], _offset = new int[16];
 
     /// <summary>The pieces of the last <see cref="Find"/>, largest first.</summary>
     public IReadOnlyList<Piece> Pieces => _pieces;
@@ -43,6 +45,18 @@ public sealed class PieceFinder
         {
             _rowFirst[y] = _runCount;
             ReadOnlySpan<byte> row = bitmap.Data.AsSpan(y * w, w);
+            if (y > 0 && row.SequenceEqual(bitmap.Data.AsSpan((y - 1) * w, w)))
+            {
+                // The same pixels as the row above (most rows of a sprite between cuts): the same runs, each
+                // joined with the one above it alone. Comparing the rows is cheaper than finding runs again.
+                for (int r = prevStart, rEnd = _rowFirst[y]; r < rEnd; r++)
+                {
+                    AddRun(_runs[r] with { Y = y });
+                    _parent[_runCount - 1] = Root(r);
+                }
+                prevStart = _rowFirst[y];
+                continue;
+            }
             for (int x = 0, s; x < w && (s = NextRun(row, x, lo, threshold, out int e)) >= 0; x = e)
                 AddRun(new PixelRun(y, s, e));
             // Join with overlapping runs of the row above (sharing at least one column).
@@ -145,34 +159,41 @@ public sealed class PieceFinder
             _count = new int[n]; _minX = new int[n]; _minY = new int[n]; _maxX = new int[n]; _maxY = new int[n]; _labelRuns = new int[n];
         }
         int labels = 0;
+        // Locals, so the loop keeps the arrays in registers.
+        PixelRun[] runs = _runs;
+        int[] parents = _parent, runLabel = _runLabel, pixels = _count, minX = _minX, minY = _minY, maxX = _maxX, maxY = _maxY, labelRuns = _labelRuns;
         for (int i = 0; i < _runCount; i++)
         {
-            int root = Root(i);
+            // A run's parent is never after it (joins point the later root at the earlier one), so the parent's
+            // label, already known, is the label of the whole piece: no walk up to the root.
+            int parent = parents[i];
             int label;
-            if (root == i)
+            if (parent == i)
             {
                 label = labels++;
-                _count[label] = 0; _minX[label] = int.MaxValue; _minY[label] = int.MaxValue; _maxX[label] = -1; _maxY[label] = -1; _labelRuns[label] = 0;
+                pixels[label] = 0; minX[label] = int.MaxValue; minY[label] = int.MaxValue; maxX[label] = -1; maxY[label] = -1; labelRuns[label] = 0;
             }
-            else label = _runLabel[root];
-            _runLabel[i] = label;
-            var r = _runs[i];
-            _count[label] += r.X1 - r.X0;
-            _minX[label] = Math.Min(_minX[label], r.X0);
-            _minY[label] = Math.Min(_minY[label], r.Y);
-            _maxX[label] = Math.Max(_maxX[label], r.X1 - 1);
-            _maxY[label] = Math.Max(_maxY[label], r.Y);
-            _labelRuns[label]++;
+            else label = runLabel[parent];
+            runLabel[i] = label;
+            var r = runs[i];
+            pixels[label] += r.X1 - r.X0;
+            minX[label] = Math.Min(minX[label], r.X0);
+            minY[label] = Math.Min(minY[label], r.Y);
+            maxX[label] = Math.Max(maxX[label], r.X1 - 1);
+            maxY[label] = Math.Max(maxY[label], r.Y);
+            labelRuns[label]++;
         }
         // Largest piece first; ties keep top-left order so results are stable.
-        var order = new int[labels];
-        for (int i = 0; i < order.Length; i++) order[i] = i;
-        var count = _count;
-        if (labels > 1) Array.Sort(order, (p, q) => count[q] != count[p] ? count[q].CompareTo(count[p]) : p.CompareTo(q));
-        var rank = new int[order.Length];
-        var offset = new int[order.Length];
+        if (_order.Length < labels) { _order = new int[_count.Length]; _rank = new int[_count.Length]; _offset = new int[_count.Length]; }
+        int[] order = _order, rank = _rank, offset = _offset;
+        for (int i = 0; i < labels; i++) order[i] = i;
+        if (labels > 1)
+        {
+            var count = _count;
+            Array.Sort(order, 0, labels, Comparer<int>.Create((p, q) => count[q] != count[p] ? count[q].CompareTo(count[p]) : p.CompareTo(q)));
+        }
         int acc = 0;
-        for (int k = 0; k < order.Length; k++)
+        for (int k = 0; k < labels; k++)
         {
             int t = order[k];
             rank[t] = k;
@@ -180,11 +201,12 @@ public sealed class PieceFinder
             _pieces.Add(new Piece(k, _count[t], new PixelRect(_minX[t], _minY[t], _maxX[t] - _minX[t] + 1, _maxY[t] - _minY[t] + 1), acc, _labelRuns[t]));
             acc += _labelRuns[t];
         }
+        PixelRun[] sorted = _sorted;
         for (int i = 0; i < _runCount; i++)
         {
-            int k = rank[_runLabel[i]];
-            _runLabel[i] = k;
-            _sorted[offset[k]++] = _runs[i];
+            int k = rank[runLabel[i]];
+            runLabel[i] = k;
+            sorted[offset[k]++] = runs[i];
         }
     }
 }
