@@ -155,6 +155,7 @@ public class PlayScreenAdsFrameBench
         }
         renderer = new FrameRenderer(host.Engine);
         presenter = new AdPresenter(stage);
+        renderer.Cover = presenter; // as the window host puts them together
         box = Letterbox.For(540, 960);
         for (int i = 0; i < 5; i++) Frame();
     }

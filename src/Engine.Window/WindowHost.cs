@@ -121,12 +121,17 @@ public sealed class WindowHost : IDisposable
         // The scenes are built for the window's shape from the first frame on.
         engine.FitScreenTo(RL.GetScreenWidth(), RL.GetScreenHeight());
         renderer = fonts != null ? new FrameRenderer(engine, fonts) : new FrameRenderer(engine);
+        renderer.Cover = ads;
         if (engine.Audio is RaylibAudio audio) audio.Start();
         open = true;
     }
 
     /// <summary>Draws the stand-in ad network's stage above the game and gives it the pointer where its ads are.</summary>
-    public void ShowAds(Erasewise.Platform.Ads.AdStage stage) => ads = new AdPresenter(stage);
+    public void ShowAds(Erasewise.Platform.Ads.AdStage stage)
+    {
+        ads = new AdPresenter(stage);
+        if (renderer != null) renderer.Cover = ads;
+    }
 
     /// <summary>Runs until the window closes, the game quits or the frame budget is spent.</summary>
     public void Run()

@@ -15,7 +15,7 @@ using Color = Raylib_cs.Color;
 /// Draws the stand-in ad network's stage over the game (full-screen test ads, banners, overlays, the consent
 /// dialog) and takes the pointer where they are: a modal panel swallows every press.
 /// </summary>
-internal sealed class AdPresenter
+internal sealed class AdPresenter : IFrameCover
 {
     readonly AdStage stage;
     bool capturing;
@@ -67,6 +67,16 @@ internal sealed class AdPresenter
             return true;
         }
         return false;
+    }
+
+    /// <summary>The banner strips: each is filled with opaque paper before anything else of the stage is drawn.</summary>
+    public void AddOpaque(List<Rectangle> into)
+    {
+        foreach (var b in stage.Banners)
+        {
+            var s = AdLayout.Banner(b);
+            into.Add(new Rectangle(s.X, s.Y, s.W, s.H));
+        }
     }
 
     public void Draw(Letterbox box, TextDrawer text)
@@ -121,18 +131,35 @@ internal sealed class AdPresenter
         Fill(s, Paper, m);
         Outline(s, new Color(60, 64, 67, 255), m, 3);
         AdBadge(text, font, s.X + 14, s.Y + 12, m);
-        string kind = banner.Collapsible != null ? (banner.Expanded ? "Collapsible banner (expanded)" : "Collapsible banner") : "Banner";
-        if (StandInAdsClient.PlacementOf(banner.AdUnitId) is { } placement) kind += " · " + placement;
+        var (title, detail) = BannerTexts(banner);
         float line = MathF.Min(46, s.H * 0.3f);
-        Label(text, font, "Test ad · " + kind, line, new AdLayout.Box(s.X + 100, s.Y + s.H * 0.12f, s.W - 200, s.H * 0.45f), Ink, m);
-        Label(text, font, banner.AdUnitId + " · " + banner.Size.Width + "x" + banner.Size.Height + " dp", line * 0.7f,
-            new AdLayout.Box(s.X + 100, s.Y + s.H * 0.55f, s.W - 200, s.H * 0.35f), Muted, m);
+        Label(text, font, title, line, new AdLayout.Box(s.X + 100, s.Y + s.H * 0.12f, s.W - 200, s.H * 0.45f), Ink, m);
+        Label(text, font, detail, line * 0.7f, new AdLayout.Box(s.X + 100, s.Y + s.H * 0.55f, s.W - 200, s.H * 0.35f), Muted, m);
         if (banner.Expanded)
         {
             var c = AdLayout.CollapseButton(banner);
             Fill(c, new Color(60, 64, 67, 235), m, 0.4f);
             Label(text, font, banner.Position == AdPosition.Top ? "^" : "v", 70, c, Color.White, m);
         }
+    }
+
+    // A banner's two lines, kept while what they say stays the same: built anew they cost a few strings a frame.
+    readonly Dictionary<StandInBannerView, (string? Collapsible, bool Expanded, string Title, string Detail)> bannerTexts = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The title line ("Test ad · " and the kind) and the detail line (unit and size) of a banner.</summary>
+    internal (string Title, string Detail) BannerTexts(StandInBannerView banner)
+    {
+        string? collapsible = banner.Collapsible;
+        if (bannerTexts.TryGetValue(banner, out var known) && known.Collapsible == collapsible && known.Expanded == banner.Expanded)
+            return (known.Title, known.Detail);
+        string kind = collapsible != null ? (banner.Expanded ? "Collapsible banner (expanded)" : "Collapsible banner") : "Banner";
+        if (StandInAdsClient.PlacementOf(banner.AdUnitId) is { } placement) kind += " · " + placement;
+        string title = "Test ad · " + kind;
+        string detail = banner.AdUnitId + " · " + banner.Size.Width + "x" + banner.Size.Height + " dp";
+        // Banners come and go with the screens: the ones no longer up are forgotten.
+        if (bannerTexts.Count >= 8) bannerTexts.Clear();
+        bannerTexts[banner] = (collapsible, banner.Expanded, title, detail);
+        return (title, detail);
     }
 
     void DrawOverlay(StandInNativeOverlayAd o, ChainFont font, TextDrawer text, Matrix3x2 m)

@@ -28,6 +28,14 @@ internal sealed class FrameRenderer : IDisposable
         ui = new UiPass(textures, text);
     }
 
+    /// <summary>Drawn over each frame afterwards (the ad stage): the rows it hides under opaque strips are not drawn.</summary>
+    public IFrameCover? Cover { get; set; }
+
+    readonly List<Rectangle> covers = new();
+
+    /// <summary>The part of the screen (window pixels) the last frame drew the game into.</summary>
+    internal Rectangle Shown { get; private set; }
+
     internal TextureCache Textures => textures;
     internal TextDrawer Text => text;
     internal WorldPass World => world;
@@ -93,15 +101,34 @@ internal sealed class FrameRenderer : IDisposable
         // The bars around the screen need clearing only when there are bars; the screen itself only when no
         // background covers it.
         if (bounds.X > 0 || bounds.Y > 0 || bounds.Width < box.WindowWidth || bounds.Height < box.WindowHeight) Raylib.ClearBackground(Color.Black);
+        // What a banner paints over afterwards is never seen: on software GL its pixels cost as much as seen ones.
+        var shown = Shown = Uncovered(bounds, toWindow);
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginScissorMode((int)bounds.X, (int)bounds.Y, (int)bounds.Width, (int)bounds.Height);
+        Raylib.BeginScissorMode((int)shown.X, (int)shown.Y, (int)shown.Width, (int)shown.Height);
         // A shaken picture leaves a strip of the screen uncovered, so the background is drawn under it then.
         var toWorld = WorldToWindow(box, real);
         if (main == null || toWorld != toWindow || !world.Covered(main, Screen.width, Screen.height))
             Raylib.DrawRectangleRec(bounds, main != null ? Colors.ToRl(main.backgroundColor) : new Color(40, 40, 48, 255));
         if (main != null) world.Draw(main, Screen.width, Screen.height, toWorld, now);
         Raylib.EndScissorMode();
-        ui.Draw(toWindow, bounds, real);
+        ui.Draw(toWindow, shown, real);
+    }
+
+    /// <summary>The part of the screen's bounds (window pixels) that the cover leaves showing.</summary>
+    Rectangle Uncovered(Rectangle bounds, Matrix3x2 toWindow)
+    {
+        if (Cover == null) return bounds;
+        covers.Clear();
+        Cover.AddOpaque(covers);
+        if (covers.Count == 0) return bounds;
+        for (int i = 0; i < covers.Count; i++)
+        {
+            var r = covers[i];
+            var tl = Vector2.Transform(new Vector2(r.X, r.Y), toWindow);
+            var br = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), toWindow);
+            covers[i] = new Rectangle(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y);
+        }
+        return FrameCover.Uncovered(bounds, covers);
     }
 
     public void Dispose()

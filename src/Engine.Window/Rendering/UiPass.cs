@@ -43,6 +43,9 @@ internal sealed class UiPass
     /// <summary>Graphics drawn in the last frame.</summary>
     public int GraphicCount => graphics.Count;
 
+    /// <summary>Graphics of the last frame left out because nothing of them could show (tests read it).</summary>
+    internal int Skipped { get; private set; }
+
     /// <summary>Gathers the graphics and the controls that change how they look.</summary>
     public void Collect()
     {
@@ -82,34 +85,166 @@ internal sealed class UiPass
         !s.IsInteractable() ? DisabledTint : s.isPressed ? PressedTint : EColor.white;
 
     /// <summary>Draws into a target whose logical screen is placed by <paramref name="logicalToTarget"/>; <paramref name="bounds"/> clips (target pixels).</summary>
+    /// <remarks>
+    /// On software GL every change of texture costs a draw call, which is dearer than the pixels of a small
+    /// graphic: within one scissor, graphics that share a texture are drawn together wherever nothing of another
+    /// texture between them overlaps them, so the picture is the one drawn in hierarchy order.
+    /// </remarks>
     public void Draw(Matrix3x2 logicalToTarget, Rectangle bounds, double realTime)
     {
-        Rectangle? scissor = null;
+        Skipped = Moved = 0;
+        entries.Clear();
         foreach (var g in graphics)
         {
             if (g.transform is not RectTransform rt) continue;
             var clip = ClipOf(rt.parent);
             var want = clip is { } c ? Intersect(bounds, ToTarget(c, logicalToTarget)) : bounds;
-            if (scissor is not { } cur || !Same(cur, want))
-            {
-                Raylib.EndScissorMode();
-                Raylib.BeginScissorMode((int)want.X, (int)want.Y, (int)MathF.Ceiling(want.Width), (int)MathF.Ceiling(want.Height));
-                scissor = want;
-            }
             var r = rt.GetScreenRect();
             if (r.width <= 0 || r.height <= 0) continue;
-            var color = g.color;
-            if (tinted.TryGetValue(g, out var sel)) color *= Tint(sel);
-            var topLeft = new Vector2(r.x, Screen.height - r.yMax);
-            var size = new Vector2(r.width, r.height);
-            switch (g)
-            {
-                case UImage img: DrawImage(img, topLeft, size, color, logicalToTarget); break;
-                case RawImage raw: DrawRaw(raw, topLeft, size, color, logicalToTarget); break;
-                case UText t: DrawText(t, rt, topLeft, size, color, logicalToTarget, realTime); break;
-            }
+            var (area, key) = AreaAndKey(g, rt, r, logicalToTarget, entries.Count);
+            // Nothing of a graphic wholly above or below the scissor could show.
+            if (OutsideRows(area, want)) { Skipped++; continue; }
+            entries.Add(new Entry(g, rt, r, want, area, key, entries.Count));
         }
-        Raylib.EndScissorMode();
+        for (int start = 0; start < entries.Count;)
+        {
+            int end = start + 1;
+            while (end < entries.Count && Same(entries[end].Scissor, entries[start].Scissor)) end++;
+            Batch(start, end);
+            var want = entries[start].Scissor;
+            Raylib.BeginScissorMode((int)want.X, (int)want.Y, (int)MathF.Ceiling(want.Width), (int)MathF.Ceiling(want.Height));
+            for (int i = start; i < end; i++) DrawEntry(entries[i], logicalToTarget, realTime);
+            Raylib.EndScissorMode();
+            start = end;
+        }
+    }
+
+    readonly record struct Entry(Graphic G, RectTransform Rt, Rect R, Rectangle Scissor, Rectangle Area, long Key, int Index)
+    {
+        public int Depth { get; init; }
+    }
+
+    readonly List<Entry> entries = new();
+    readonly Dictionary<ChainFont, long> fontKeys = new(ReferenceEqualityComparer.Instance);
+    static readonly Comparer<Entry> DrawOrder = Comparer<Entry>.Create((a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index));
+
+    /// <summary>Graphics of the last frame drawn away from their place in the hierarchy order (tests read it).</summary>
+    internal int Moved { get; private set; }
+
+    /// <summary>Draws every graphic in hierarchy order, one after another (tests compare the two orders).</summary>
+    internal bool InHierarchyOrder { get; set; }
+
+    /// <summary>
+    /// Puts entries start..end-1 in the order they are drawn: a graphic goes one layer above each earlier one it
+    /// overlaps that has another texture, and the same layer as one with its own; layers draw in turn, each texture's
+    /// graphics together in hierarchy order. Two that overlap so keep their order; others touch no pixel in common.
+    /// </summary>
+    void Batch(int start, int end)
+    {
+        if (end - start < 2 || InHierarchyOrder) return;
+        for (int i = start; i < end; i++)
+        {
+            var e = entries[i];
+            int depth = 0;
+            for (int j = start; j < i; j++)
+            {
+                var o = entries[j];
+                if (Overlap(e.Area, o.Area)) depth = Math.Max(depth, o.Depth + (o.Key == e.Key ? 0 : 1));
+            }
+            entries[i] = e with { Depth = depth };
+        }
+        entries.Sort(start, end - start, DrawOrder);
+        for (int i = start; i < end; i++) if (entries[i].Index != i) Moved++;
+    }
+
+    // A pixel of slack: areas that come within a pixel of each other may share one at their edges.
+    static bool Overlap(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width + 1 && b.X < a.X + a.Width + 1 && a.Y < b.Y + b.Height + 1 && b.Y < a.Y + a.Height + 1;
+
+    void DrawEntry(in Entry e, Matrix3x2 logicalToTarget, double realTime)
+    {
+        var g = e.G;
+        var r = e.R;
+        var color = g.color;
+        if (tinted.TryGetValue(g, out var sel)) color *= Tint(sel);
+        var topLeft = new Vector2(r.x, Screen.height - r.yMax);
+        var size = new Vector2(r.width, r.height);
+        switch (g)
+        {
+            case UImage img: DrawImage(img, topLeft, size, color, logicalToTarget); break;
+            case RawImage raw: DrawRaw(raw, topLeft, size, color, logicalToTarget); break;
+            case UText t: DrawText(t, e.Rt, topLeft, size, color, logicalToTarget, realTime); break;
+        }
+    }
+
+    const long TriangleKey = 1L << 40, FontKey = 2L << 40, OwnKey = 3L << 40;
+    static readonly Rectangle Everywhere = new(-1e9f, -1e9f, 2e9f, 2e9f);
+
+    /// <summary>
+    /// Where a graphic can put pixels (target pixels, padded) and what it draws with: its texture, its font's
+    /// atlases, or a key of its own when it mixes them (an input field's text and caret).
+    /// </summary>
+    (Rectangle Area, long Key) AreaAndKey(Graphic g, RectTransform rt, Rect r, Matrix3x2 toTarget, int index)
+    {
+        var box = ToTarget(r, toTarget);
+        switch (g)
+        {
+            case UImage img:
+                // Pictures stay inside their rectangles.
+                long tex = img.sprite != null ? textures.Get(img.sprite.texture).Id : TextureCache.White;
+                return (box, img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360 ? tex | TriangleKey : tex);
+            case RawImage raw:
+                long id = raw.texture switch
+                {
+                    ETexture t => textures.Get(t).Id,
+                    RenderTexture target => textures.Target(target).Texture.Id,
+                    _ => TextureCache.White,
+                };
+                return (box, id);
+            case UText t when !fieldTexts.ContainsKey(t) && !placeholders.ContainsKey(t):
+                return TextArea(t, rt, r, toTarget, index);
+            default:
+                return (Everywhere, OwnKey + index);
+        }
+    }
+
+    /// <summary>A text's lines may spill out of its rectangle: the block they fill, padded by a line for ink beyond
+    /// the line boxes and by its outline's offset.</summary>
+    (Rectangle Area, long Key) TextArea(UText t, RectTransform rt, Rect r, Matrix3x2 toTarget, int index)
+    {
+        string s = t.text ?? "";
+        if (s.Length == 0) return (default, OwnKey + index);
+        var local = rt.rect;
+        float uiScale = local.height > 0 ? r.height / local.height : 1f;
+        var font = text.FontFor(t.font);
+        var layout = text.Fit(font, s, Math.Max(1, t.fontSize), t.MinFontSize, local.width, local.height, t.wrap, t.lineSpacing).Layout;
+        if (layout.Lines.Count == 0) return (default, OwnKey + index);
+        var (h, v) = TextDrawer.Split(t.alignment);
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            float x = layout.LineX(i, local.width, h);
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + layout.Lines[i].Width);
+        }
+        float pad = layout.LineHeight;
+        if (t.GetComponent<Outline>() is { enabled: true } o) pad += MathF.Max(MathF.Abs(o.effectDistance.X), MathF.Abs(o.effectDistance.Y));
+        float y0 = layout.BlockY(local.height, v), y1 = y0 + layout.Lines.Count * layout.LineHeight;
+        var localToTarget = Matrix3x2.CreateScale(uiScale) * Matrix3x2.CreateTranslation(r.x, Screen.height - r.yMax) * toTarget;
+        var a = Vector2.Transform(new Vector2(x0 - pad, y0 - pad), localToTarget);
+        var b = Vector2.Transform(new Vector2(x1 + pad, y1 + pad), localToTarget);
+        if (!fontKeys.TryGetValue(font, out long key)) fontKeys[font] = key = FontKey + fontKeys.Count;
+        return (new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)), key);
+    }
+
+    /// <summary>True when <paramref name="area"/> lies wholly above or below the rows the scissor lets through
+    /// (set from <paramref name="scissor"/> as in <see cref="Draw"/>).</summary>
+    static bool OutsideRows(Rectangle area, Rectangle scissor)
+    {
+        int first = (int)scissor.Y, end = first + (int)MathF.Ceiling(scissor.Height);
+        // A pixel's worth of slack either way: a shape is only dropped when no pixel centre of it can show.
+        return area.Y + area.Height < first - 1 || area.Y > end + 1;
     }
 
     static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;

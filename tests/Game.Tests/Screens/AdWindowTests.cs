@@ -19,6 +19,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <inheritdoc cref="WindowFactAttribute"/>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display: DISPLAY is unset (run under xvfb-run)";
+    }
+}
+
 /// <summary>
 /// The game's full-screen ads as a player sees them in the window, on the desktop ad network: the loading-ad
 /// screen as Next starts the interstitial, the interstitial between two levels, and a rewarded ad counting down.
