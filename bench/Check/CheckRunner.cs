@@ -48,9 +48,22 @@ static class CheckRunner
             .AddColumnProvider(DefaultColumnProviders.Instance).WithOptions(ConfigOptions.DisableLogFile);
         foreach (var type in BenchmarkTypes().Where(t => filter == null || t.Name.Contains(filter, StringComparison.Ordinal)))
         {
-            Console.WriteLine($"check: {type.Name}");
-            var summary = BenchmarkRunner.Run(type, config);
-            rows.AddRange(Rows(type, summary));
+            if (type.GetCustomAttribute<InterleavedAttribute>() != null)
+            {
+                Console.WriteLine($"check: {type.Name} (interleaved)");
+                rows.AddRange(Interleaved(type));
+                continue;
+            }
+            // A ratio's two sides run one after the other, seconds apart, and this machine's speed drifts over
+            // seconds: such benchmarks run three times and each ratio is the median of the three runs' ratios.
+            int runs = HasRatio(type) ? RatioRuns : 1;
+            var perRun = new List<List<CheckRow>>();
+            for (int i = 0; i < runs; i++)
+            {
+                Console.WriteLine(runs > 1 ? $"check: {type.Name} (run {i + 1} of {runs})" : $"check: {type.Name}");
+                perRun.Add(Rows(type, BenchmarkRunner.Run(type, config)).ToList());
+            }
+            rows.AddRange(Median(perRun));
         }
         // A benchmark without a target cannot fail: it is listed as missing one.
         foreach (var type in typeof(CheckRunner).Assembly.GetTypes().Where(t => !t.IsAbstract))
@@ -65,6 +78,85 @@ static class CheckRunner
         }
         Print(rows);
         return rows.All(r => r.Met) ? 0 : 1;
+    }
+
+    const int RatioRuns = 3;
+
+    /// <summary>
+    /// Ratio targets of an <see cref="InterleavedAttribute"/> class: for each parameter case, one instance set up
+    /// once, then 60 blocks each timing the benchmark and then its baseline for about 10 ms; the median block ratio
+    /// after 10 blocks of warm-up.
+    /// </summary>
+    static IEnumerable<CheckRow> Interleaved(Type type)
+    {
+        var baseline = type.GetMethods().Single(m => m.GetCustomAttribute<BenchmarkAttribute>()?.Baseline == true);
+        var param = type.GetFields().SingleOrDefault(f => f.GetCustomAttribute<ParamsAttribute>() != null);
+        var values = param?.GetCustomAttribute<ParamsAttribute>()!.Values ?? new object?[] { null };
+        foreach (var method in type.GetMethods())
+            foreach (var target in method.GetCustomAttributes<TargetAttribute>())
+            {
+                if (method == baseline || target.Unit != Unit.Ratio) continue;
+                foreach (var value in values)
+                {
+                    var bench = Activator.CreateInstance(type)!;
+                    param?.SetValue(bench, value);
+                    Invoke<GlobalSetupAttribute>(type, bench);
+                    try
+                    {
+                        var run = (Action)Delegate.CreateDelegate(typeof(Action), bench, method);
+                        var against = (Action)Delegate.CreateDelegate(typeof(Action), bench, baseline);
+                        int n = CallsFor(run, 10);
+                        var ratios = new List<double>();
+                        for (int block = 0; block < 70; block++)
+                        {
+                            double a = Time(run, n), b = Time(against, n);
+                            if (block >= 10) ratios.Add(a / b);
+                        }
+                        ratios.Sort();
+                        string name = $"{type.Name}.{method.Name}" + (param != null ? $" ([{param.Name}={value}])" : "");
+                        yield return new CheckRow(name, ratios[ratios.Count / 2], target.Limit, target.Unit,
+                            $"{target.Why} (interleaved with its baseline; middle half of the blocks {CheckRow.Format(ratios[ratios.Count / 4], Unit.Ratio)} to {CheckRow.Format(ratios[3 * ratios.Count / 4], Unit.Ratio)})");
+                    }
+                    finally { Invoke<GlobalCleanupAttribute>(type, bench); }
+                }
+            }
+    }
+
+    static void Invoke<TAttribute>(Type type, object bench) where TAttribute : Attribute
+    {
+        foreach (var m in type.GetMethods().Where(m => m.GetCustomAttribute<TAttribute>() != null)) m.Invoke(bench, null);
+    }
+
+    /// <summary>How many calls take about <paramref name="ms"/> milliseconds (after a first warm-up).</summary>
+    static int CallsFor(Action run, double ms)
+    {
+        Time(run, 100);
+        int n = 1;
+        while (Time(run, n) < ms && n < 1 << 24) n *= 2;
+        return n;
+    }
+
+    static double Time(Action run, int n)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < n; i++) run();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    static bool HasRatio(Type type) => type.GetMethods().SelectMany(m => m.GetCustomAttributes<TargetAttribute>()).Any(t => t.Unit == Unit.Ratio);
+
+    /// <summary>Each row's median over the runs (the rows come in the same order from every run), with the runs' values in its note.</summary>
+    static IEnumerable<CheckRow> Median(List<List<CheckRow>> runs)
+    {
+        if (runs.Count == 1) return runs[0];
+        return runs[0].Select((row, i) =>
+        {
+            var values = runs.Select(r => r[i].Measured).ToList();
+            var sorted = values.Where(double.IsFinite).OrderBy(v => v).ToList();
+            double median = sorted.Count == runs.Count ? sorted[sorted.Count / 2] : double.NaN;
+            string each = string.Join(", ", values.Select(v => CheckRow.Format(v, row.Unit)));
+            return row with { Measured = median, Why = $"{row.Why} (median of {runs.Count} runs: {each})" };
+        });
     }
 
     static string? Option(string[] args, string name)

@@ -22,3 +22,11 @@ public sealed class TargetAttribute : Attribute
     public string? Against { get; init; }
     public string Why { get; init; } = "";
 }
+
+/// <summary>
+/// The check times this class's ratio targets by alternating each benchmark with its baseline on one instance, in
+/// blocks of a few milliseconds, and takes the median of the blocks' ratios: both sides then run under the same
+/// machine speed, which drifts over seconds. Fits benchmarks whose baseline does its work on the same state.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class InterleavedAttribute : Attribute { }

@@ -13,7 +13,7 @@ namespace Erasewise.Bench.Physics;
 /// Aether's own World.Step on the same world, with the cursor's Aether body moved directly (what a
 /// program driving Aether itself would do for the same scene).
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, Interleaved]
 public class PhysicsStepBench
 {
     private HeadlessHost host = null!;

@@ -60,7 +60,8 @@ internal sealed class PhysicsBody
         World.WakeAround(this);
         Body.SetTransform(new AVec(position.X, position.Y), angle);
         if (Body.BodyType != BodyType.Static) Body.Awake = true;
-        World.WakeAround(this);
+        // Its contacts stay as they were until the next step finds pairs again: only the new place is looked at.
+        World.WakeWithin(this);
         World.MarkMoved(this);
     }
 
@@ -498,7 +499,12 @@ internal sealed class PhysicsWorld
     internal void WakeAround(PhysicsBody body)
     {
         WakeContacts(body);
-        // One query over the bounds of all its fixtures.
+        WakeWithin(body);
+    }
+
+    /// <summary>Wakes dynamic bodies whose bounds meet this body's fixtures where it is now: one query over the bounds of all of them.</summary>
+    internal void WakeWithin(PhysicsBody body)
+    {
         if (BodyBounds(body, out var all)) World.QueryAABB(_wake, ref all);
     }
 
@@ -672,14 +678,17 @@ internal sealed class PhysicsWorld
             _candidates.Add(fb);
         }
         if (_candidates.Count == 0) return;
+        // With one fixture of one proxy its box is the query's, which every candidate met.
+        bool single = s.Fixtures.Count == 1 && s.Fixtures[0].ProxyCount == 1;
         foreach (var fa in s.Fixtures)
         {
             for (int c = 0; c < fa.ProxyCount; c++)
             {
-                fa.Shape.ComputeAABB(out AABB box, ref xfA, c);
+                AABB box = all;
+                if (!single) fa.Shape.ComputeAABB(out box, ref xfA, c);
                 foreach (var fb in _candidates)
                 {
-                    if (!MeetsProxy(fb, ref box)) continue;
+                    if (!single && !MeetsProxy(fb, ref box)) continue;
                     var t = (PhysicsShape)fb.Tag!;
                     if (_overlaps.ContainsKey(Key(s, t))) continue;
                     fb.Body.GetTransform(out ATransform xfB);
