@@ -694,7 +694,7 @@ internal sealed class PhysicsWorld
                     fb.Body.GetTransform(out ATransform xfB);
                     bool hit = false;
                     for (int cb = 0; cb < fb.Shape.ChildCount && !hit; cb++)
-                        hit = Collision.TestOverlap(fa.Shape, c, fb.Shape, cb, ref xfA, ref xfB);
+                        hit = ShapeOverlap.Test(fa.Shape, c, fb.Shape, cb, ref xfA, ref xfB);
                     if (hit) AddOverlap(s, t);
                 }
             }
@@ -718,8 +718,8 @@ internal sealed class PhysicsWorld
 
     internal void QueryCircle(Vector2 center, float radius, uint layerMask, List<PhysicsShape> hits)
     {
-        var circle = new CircleShape(Math.Max(radius, 1e-4f), 1f);
-        var xf = new ATransform(new AVec(center.X, center.Y), 0f);
+        var at = new AVec(center.X, center.Y);
+        float r = Math.Max(radius, 1e-4f);
         var box = new AABB(new AVec(center.X - radius, center.Y - radius), new AVec(center.X + radius, center.Y + radius));
         _queryHits.Clear();
         World.QueryAABB(_collect, ref box);
@@ -729,7 +729,7 @@ internal sealed class PhysicsWorld
             f.Body.GetTransform(out ATransform xfB);
             for (int c = 0; c < f.Shape.ChildCount; c++)
             {
-                if (Collision.TestOverlap(circle, 0, f.Shape, c, ref xf, ref xfB)) { hits.Add(s); break; }
+                if (ShapeOverlap.TestCircle(at, r, f.Shape, c, ref xfB)) { hits.Add(s); break; }
             }
         }
         hits.Sort((a, b) => a.Id.CompareTo(b.Id));
