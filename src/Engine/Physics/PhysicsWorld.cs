@@ -57,11 +57,11 @@ internal sealed class PhysicsBody
     /// <summary>Moves the body as a teleport and wakes what touched it or touches it now.</summary>
     internal void Teleport(Vector2 position, float angle)
     {
-        World.WakeAround(this);
+        bool had = World.WakeAroundBefore(this, out var before);
         Body.SetTransform(new AVec(position.X, position.Y), angle);
         if (Body.BodyType != BodyType.Static) Body.Awake = true;
         // Its contacts stay as they were until the next step finds pairs again: only the new place is looked at.
-        World.WakeWithin(this);
+        World.WakeAfter(this, had, ref before);
         World.MarkMoved(this);
     }
 
@@ -131,6 +131,7 @@ internal sealed class PhysicsWorld
     private readonly List<long> _dropped = new();
     private readonly List<PhysicsBody> _kinematic = new();
     private readonly QueryReportFixtureDelegate _collect, _wake;
+    private readonly BroadPhaseQueryCallback _wakeEither;
     private readonly List<PairEvent> _events = new();
     private readonly List<PairEvent> _pendingExits = new();
     private readonly List<AFixture> _queryHits = new();
@@ -161,6 +162,15 @@ internal sealed class PhysicsWorld
         _wake = fx =>
         {
             if (fx.Body.BodyType == BodyType.Dynamic && !fx.Body.Awake) fx.Body.Awake = true;
+            return true;
+        };
+        _wakeEither = id =>
+        {
+            var broadPhase = World.ContactManager.BroadPhase;
+            var body = broadPhase.GetProxy(id).Fixture.Body;
+            if (body.BodyType != BodyType.Dynamic || body.Awake) return true;
+            broadPhase.GetFatAABB(id, out AABB fat);
+            if (AABB.TestOverlap(ref fat, ref _wakeBefore) || AABB.TestOverlap(ref fat, ref _wakeNow)) body.Awake = true;
             return true;
         };
         _ground = World.CreateBody(AVec.Zero, 0, BodyType.Static);
@@ -272,18 +282,13 @@ internal sealed class PhysicsWorld
             else fresh.Add(g);
         }
         bool changed = fresh.Count > 0, removing = false;
-        // Bodies resting on what goes or comes must notice: the body's bounds before and after are queried once each,
-        // or once for both when one box holds the other.
+        // Bodies resting on what goes or comes must notice: the body's bounds before and after are both looked at.
         bool anyBounds = false;
         AABB bounds = default;
         for (int i = s.Fixtures.Count - 1; i >= 0; i--)
         {
             if (reused[i]) continue;
-            if (!removing)
-            {
-                WakeContacts(s.Body);
-                anyBounds = BodyBounds(s.Body, out bounds);
-            }
+            if (!removing) anyBounds = WakeAroundBefore(s.Body, out bounds);
             removing = changed = true;
             s.Body.Body.Remove(s.Fixtures[i]);
             s.Fixtures[i].Tag = null; // Aether pools contacts that still point at their fixtures
@@ -317,18 +322,7 @@ internal sealed class PhysicsWorld
         if (!changed) return;
         AddMoved(s);
         WakeContacts(s.Body);
-        // A box inside the other is covered by the other's query (the usual case: a cut shrinks its body).
-        if (BodyBounds(s.Body, out var now))
-        {
-            if (anyBounds && !bounds.Contains(ref now))
-            {
-                if (!now.Contains(ref bounds)) World.QueryAABB(_wake, ref bounds);
-                bounds = now;
-            }
-            else if (!anyBounds) bounds = now;
-            anyBounds = true;
-        }
-        if (anyBounds) World.QueryAABB(_wake, ref bounds);
+        WakeAfter(s.Body, anyBounds, ref bounds);
     }
 
     private static bool SameGeometry(ShapeGeometry a, ShapeGeometry b) => (a, b) switch
@@ -507,6 +501,37 @@ internal sealed class PhysicsWorld
     {
         if (BodyBounds(body, out var all)) World.QueryAABB(_wake, ref all);
     }
+
+    /// <summary>Before a body moves or changes: wakes what touches it, and gives its bounds for <see cref="WakeAfter"/>.</summary>
+    internal bool WakeAroundBefore(PhysicsBody body, out AABB before)
+    {
+        WakeContacts(body);
+        return BodyBounds(body, out before);
+    }
+
+    /// <summary>
+    /// After a body moved or changed: wakes dynamic bodies whose bounds meet its bounds before or now. Boxes that
+    /// overlap (a small move, a cut) are looked at in one walk of the tree, each leaf tested against both.
+    /// </summary>
+    internal void WakeAfter(PhysicsBody body, bool had, ref AABB before)
+    {
+        bool has = BodyBounds(body, out var now);
+        if (had && has && AABB.TestOverlap(ref before, ref now))
+        {
+            if (before.Contains(ref now)) { World.QueryAABB(_wake, ref before); return; }
+            if (now.Contains(ref before)) { World.QueryAABB(_wake, ref now); return; }
+            _wakeBefore = before;
+            _wakeNow = now;
+            var both = before;
+            both.Combine(ref now);
+            World.ContactManager.BroadPhase.Query(_wakeEither, ref both);
+            return;
+        }
+        if (had) World.QueryAABB(_wake, ref before);
+        if (has) World.QueryAABB(_wake, ref now);
+    }
+
+    private AABB _wakeBefore, _wakeNow;
 
     private static void WakeContacts(PhysicsBody body)
     {

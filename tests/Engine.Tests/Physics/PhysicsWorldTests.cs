@@ -178,6 +178,35 @@ public class PhysicsWorldTests
         Assert.True(wakes == sleeper.Body.Awake, name);
     }
 
+    public static TheoryData<string, float, float, float, float, bool> Teleports => new()
+    {
+        // name, where the pair of boxes moves to, where a sleeper rests, whether it wakes
+        { "a small move: the sleeper is in the old bounds only", 0.6f, 0.6f, -0.95f, 0f, true },
+        { "a small move: the sleeper is in the new bounds only", 0.6f, 0.6f, 1.45f, 0.3f, true },
+        { "a small move: the sleeper is in the corner of both boxes' union, in neither", 0.6f, 0.6f, -0.8f, 1.45f, false },
+        { "a small move: the sleeper is in the other corner of the union", 0.6f, 0.6f, 1.45f, -0.8f, false },
+        { "a far move: the sleeper is in the old bounds", 10f, 10f, -0.95f, 0f, true },
+        { "a far move: the sleeper is in the new bounds", 10f, 10f, 9.05f, 10f, true },
+        { "a far move: the sleeper is between the places", 10f, 10f, 5f, 5f, false },
+    };
+
+    // The teleported body holds two small boxes at opposite corners of its bounds, so a sleeper can rest inside
+    // the bounds without touching either box.
+    [Theory, MemberData(nameof(Teleports))]
+    public void A_teleport_wakes_sleeping_bodies_within_its_bounds_before_or_after(string name, float toX, float toY, float x, float y, bool wakes)
+    {
+        var w = new PhysicsWorld(Vector2.Zero);
+        var pair = w.CreateBody(BodyKind.Static, Vector2.Zero, 0, null);
+        var shape = AddShape(w, pair, Box(0.1f, 0.1f));
+        w.SetGeometry(shape, new ShapeGeometry[] { BoxAt(-1, -1, 0.1f, 0.1f), BoxAt(1, 1, 0.1f, 0.1f) });
+        var sleeper = w.CreateBody(BodyKind.Dynamic, new Vector2(x, y), 0, null);
+        AddShape(w, sleeper, Box(0.1f, 0.1f));
+        for (int i = 0; i < 100; i++) w.Step(0.02f);
+        Assert.False(sleeper.Body.Awake, "at rest and asleep");
+        pair.Teleport(new Vector2(toX, toY), 0);
+        Assert.True(wakes == sleeper.Body.Awake, name);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
