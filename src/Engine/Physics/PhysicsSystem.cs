@@ -190,6 +190,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     {
         SyncNow();
         var g = World.Gravity;
+        bool stirring = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             ref var slot = ref slots[i];
@@ -201,17 +202,28 @@ internal sealed class PhysicsSystem : IFixedStepSystem
                 if (slot.FellAsleep) { bodies[i].body!.VelocityBeforeStep = Vector2.Zero; slot.FellAsleep = false; }
                 continue;
             }
+            stirring = true;
             var rb = bodies[i];
             var pb = rb.body!;
             pb.VelocityBeforeStep = pb.Velocity;
             if (rb.gravityScale != 1f && rb.gravityScale != 0f && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && b.Awake)
                 b.ApplyForce(new nkast.Aether.Physics2D.Common.Vector2(g.X * rb.gravityScale * b.Mass, g.Y * rb.gravityScale * b.Mass));
         }
+        // With every body asleep and no fixture made since the last step, Aether moves nothing: only a new fixture's
+        // pairs, found as a step begins, wake bodies it then moves. Pairs found as it ends may wake a body, which
+        // moves from the next step on and is written back from then.
+        bool still = !stirring && World.FixturesMade == fixturesAtLastStep;
         World.Step(dt);
+        fixturesAtLastStep = World.FixturesMade;
         // The write-back queues the bodies it moved; the next sync finds them (and their colliders) in step.
-        WriteBack();
+        if (!still) WriteBack();
         Dispatch();
     }
+
+    private long fixturesAtLastStep = -1;
+
+    /// <summary>Write-backs run so far (tests use it to see that a still world was not walked).</summary>
+    internal int WriteBacks { get; private set; }
 
     private bool InSync => !unstamped && moved.Count == 0 && syncedChanges == changes;
 
@@ -482,6 +494,7 @@ internal sealed class PhysicsSystem : IFixedStepSystem
     {
         // What the write-back moves it also syncs, so its moves are not queued; only a body with other bodies
         // below it (whose own colliders it does not know) is.
+        WriteBacks++;
         WritingBack = true;
         try { WriteBackBodies(); }
         finally { WritingBack = false; }

@@ -191,6 +191,9 @@ internal sealed class PhysicsWorld
 
     internal IReadOnlyList<PairEvent> Events => _events;
 
+    /// <summary>Fixtures made so far: Aether pairs new ones as its next step begins, which can wake bodies.</summary>
+    internal long FixturesMade { get; private set; }
+
     // ---- layers ----
 
     internal uint GetLayerMask(int layer) => _layerMasks[layer & 31];
@@ -307,6 +310,7 @@ internal sealed class PhysicsWorld
             };
             if (shape == null) continue;
             var f = s.Body.Body.CreateFixture(shape);
+            FixturesMade++;
             f.Tag = s;
             f.IsSensor = s.IsTrigger;
             f.Friction = s.Friction;

@@ -132,6 +132,54 @@ public class PhysicsSyncTests
         Assert.InRange(Pos(crate).X, 1.95f, 2.05f);
     }
 
+    public static TheoryData<string> Stirs => new() { "woken by code", "pushed", "a new wall just out of its reach", "a new wall beside it" };
+
+    // Every body asleep: steps write nothing back. Whatever wakes the crate, its transform follows it from the step it moves.
+    [Theory]
+    [MemberData(nameof(Stirs))]
+    public void A_world_at_rest_writes_nothing_back_until_a_body_stirs(string stir)
+    {
+        using var host = new HeadlessHost();
+        Box("ground", new Vector2(0, 0), new Vector2(10, 1));
+        var crate = Box("crate", new Vector2(0, 1.01f), new Vector2(1, 1), body: RigidbodyType2D.Dynamic);
+        var rb = crate.GetComponent<Rigidbody2D>()!;
+        host.RunSeconds(3);
+        var sys = Sys(host);
+        Assert.False(rb.IsAwake());
+        int writes = sys.WriteBacks;
+        host.RunSeconds(1);
+        Assert.Equal(writes, sys.WriteBacks);
+        var before = rb.body!.Position;
+        switch (stir)
+        {
+            case "woken by code": rb.WakeUp(); break;
+            case "pushed": rb.AddForce(new Vector2(0, 3), ForceMode2D.Impulse); break;
+            // Its bounds miss the crate's, so nothing wakes the crate before the step; Aether pairs the new fixture
+            // with it as the step begins (their fattened bounds meet), wakes it and moves it.
+            case "a new wall just out of its reach": Wall(0.8f); break;
+            case "a new wall beside it": Wall(0.7f); break;
+        }
+        if (stir == "a new wall just out of its reach")
+        {
+            sys.SyncNow();
+            Assert.False(rb.IsAwake(), "the wall's own bounds do not reach the crate");
+        }
+        sys.Step(0.02f);
+        Assert.True(rb.IsAwake(), "the crate stirred");
+        Assert.NotEqual(before, rb.body.Position);
+        Assert.Equal(rb.body.Position, Pos(crate));
+    }
+
+    /// <summary>A small wall made whole before it joins the world, so no bigger box of it is ever placed.</summary>
+    private static void Wall(float x)
+    {
+        var go = new GameObject("wall");
+        go.SetActive(false);
+        go.transform.position = new Vector3(x, 1.4f, 0);
+        go.AddComponent<BoxCollider2D>().size = new Vector2(0.3f, 0.3f);
+        go.SetActive(true);
+    }
+
     [Fact]
     public void A_body_under_a_falling_body_goes_along_in_the_simulation()
     {
