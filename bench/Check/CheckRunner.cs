@@ -83,9 +83,11 @@ static class CheckRunner
     const int RatioRuns = 3;
 
     /// <summary>
-    /// Ratio targets of an <see cref="InterleavedAttribute"/> class: for each parameter case, one instance set up
-    /// once, then 60 blocks each timing the benchmark and then its baseline for about 10 ms; the median block ratio
-    /// after 10 blocks of warm-up.
+    /// Ratio targets of an <see cref="InterleavedAttribute"/> class: for each parameter case, three sessions (fresh
+    /// processes) each set one instance up, then time 60 blocks of the benchmark and then its baseline for about
+    /// 10 ms each after 10 blocks of warm-up, and report the median block ratio; the row takes the median session.
+    /// Blocks of one process agree closely, but a process's code and memory placement moves the ratio by a few
+    /// percent from one to the next, so one process is one sample.
     /// </summary>
     static IEnumerable<CheckRow> Interleaved(Type type)
     {
@@ -98,28 +100,51 @@ static class CheckRunner
                 if (method == baseline || target.Unit != Unit.Ratio) continue;
                 foreach (var value in values)
                 {
-                    var bench = Activator.CreateInstance(type)!;
-                    param?.SetValue(bench, value);
-                    Invoke<GlobalSetupAttribute>(type, bench);
-                    try
+                    var sessions = new List<(double Median, double Low, double High)>();
+                    for (int i = 0; i < RatioRuns; i++)
                     {
-                        var run = (Action)Delegate.CreateDelegate(typeof(Action), bench, method);
-                        var against = (Action)Delegate.CreateDelegate(typeof(Action), bench, baseline);
-                        int n = CallsFor(run, 10);
-                        var ratios = new List<double>();
-                        for (int block = 0; block < 70; block++)
-                        {
-                            double a = Time(run, n), b = Time(against, n);
-                            if (block >= 10) ratios.Add(a / b);
-                        }
-                        ratios.Sort();
-                        string name = $"{type.Name}.{method.Name}" + (param != null ? $" ([{param.Name}={value}])" : "");
-                        yield return new CheckRow(name, ratios[ratios.Count / 2], target.Limit, target.Unit,
-                            $"{target.Why} (interleaved with its baseline; middle half of the blocks {CheckRow.Format(ratios[ratios.Count / 4], Unit.Ratio)} to {CheckRow.Format(ratios[3 * ratios.Count / 4], Unit.Ratio)})");
+                        string output = Probes.RunSelf("--interleaved", type.FullName!, method.Name, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+                        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("interleaved ", StringComparison.Ordinal));
+                        if (line == null) continue;
+                        var parts = line.Split(' ');
+                        sessions.Add((double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture)));
                     }
-                    finally { Invoke<GlobalCleanupAttribute>(type, bench); }
+                    string name = $"{type.Name}.{method.Name}" + (param != null ? $" ([{param.Name}={value}])" : "");
+                    // A session that failed to report leaves no median.
+                    var (median, low, high) = sessions.Count == RatioRuns ? sessions.OrderBy(x => x.Median).ElementAt(RatioRuns / 2) : (double.NaN, double.NaN, double.NaN);
+                    string each = string.Join(", ", sessions.Select(x => CheckRow.Format(x.Median, Unit.Ratio)));
+                    yield return new CheckRow(name, median, target.Limit, target.Unit,
+                        $"{target.Why} (interleaved with its baseline; median of {RatioRuns} sessions: {each}; middle half of the median session's blocks {CheckRow.Format(low, Unit.Ratio)} to {CheckRow.Format(high, Unit.Ratio)})");
                 }
             }
+    }
+
+    /// <summary>The child side of <see cref="Interleaved"/>: prints "interleaved MEDIAN LOW HIGH", the median block ratio and the middle half's ends.</summary>
+    public static int InterleavedChild(string typeName, string methodName, string value)
+    {
+        var type = typeof(CheckRunner).Assembly.GetType(typeName)!;
+        var method = type.GetMethod(methodName)!;
+        var baseline = type.GetMethods().Single(m => m.GetCustomAttribute<BenchmarkAttribute>()?.Baseline == true);
+        var param = type.GetFields().SingleOrDefault(f => f.GetCustomAttribute<ParamsAttribute>() != null);
+        var bench = Activator.CreateInstance(type)!;
+        param?.SetValue(bench, Convert.ChangeType(value, param.FieldType, CultureInfo.InvariantCulture));
+        Invoke<GlobalSetupAttribute>(type, bench);
+        try
+        {
+            var run = (Action)Delegate.CreateDelegate(typeof(Action), bench, method);
+            var against = (Action)Delegate.CreateDelegate(typeof(Action), bench, baseline);
+            int n = CallsFor(run, 10);
+            var ratios = new List<double>();
+            for (int block = 0; block < 70; block++)
+            {
+                double a = Time(run, n), b = Time(against, n);
+                if (block >= 10) ratios.Add(a / b);
+            }
+            ratios.Sort();
+            Console.WriteLine(FormattableString.Invariant($"interleaved {ratios[ratios.Count / 2]} {ratios[ratios.Count / 4]} {ratios[3 * ratios.Count / 4]}"));
+        }
+        finally { Invoke<GlobalCleanupAttribute>(type, bench); }
+        return 0;
     }
 
     static void Invoke<TAttribute>(Type type, object bench) where TAttribute : Attribute

@@ -10,7 +10,7 @@ namespace Erasewise.Bench;
 static class Probes
 {
     /// <summary>Runs this bench program again with other arguments and returns what it printed.</summary>
-    static string RunSelf(params string[] args)
+    internal static string RunSelf(params string[] args)
     {
         var path = Environment.ProcessPath!;
         var psi = Path.GetFileNameWithoutExtension(path) == "dotnet"

@@ -36,6 +36,13 @@ internal sealed class PhysicsBody
     /// <summary>Velocity at the start of the last step, which contact reports use.</summary>
     internal Vector2 VelocityBeforeStep;
 
+    /// <summary>
+    /// Fixtures of other static and kinematic bodies that met this static body's bounds when its last teleport
+    /// looked around; while <see cref="NearbyFresh"/>, its trigger retest reads them instead of querying again.
+    /// </summary>
+    internal List<AFixture>? Nearby;
+    internal bool NearbyFresh;
+
     internal BodyKind Kind
     {
         get => Body.BodyType switch { BodyType.Dynamic => BodyKind.Dynamic, BodyType.Kinematic => BodyKind.Kinematic, _ => BodyKind.Static };
@@ -45,6 +52,7 @@ internal sealed class PhysicsBody
             if (Body.BodyType == t) return;
             Body.BodyType = t;
             if (t != BodyType.Static) Body.Awake = true;
+            NearbyFresh = false;
             World.KindChanged(this);
             World.WakeAround(this);
             World.MarkMoved(this);
@@ -61,7 +69,7 @@ internal sealed class PhysicsBody
         Body.SetTransform(new AVec(position.X, position.Y), angle);
         if (Body.BodyType != BodyType.Static) Body.Awake = true;
         // Its contacts stay as they were until the next step finds pairs again: only the new place is looked at.
-        World.WakeAfter(this, had, ref before);
+        World.WakeAfter(this, had, ref before, gather: Body.BodyType == BodyType.Static);
         World.MarkMoved(this);
     }
 
@@ -167,8 +175,18 @@ internal sealed class PhysicsWorld
         _wakeEither = id =>
         {
             var broadPhase = World.ContactManager.BroadPhase;
-            var body = broadPhase.GetProxy(id).Fixture.Body;
-            if (body.BodyType != BodyType.Dynamic || body.Awake) return true;
+            var fixture = broadPhase.GetProxy(id).Fixture;
+            var body = fixture.Body;
+            if (body.BodyType != BodyType.Dynamic)
+            {
+                if (_gather != null)
+                {
+                    broadPhase.GetFatAABB(id, out AABB near);
+                    if (AABB.TestOverlap(ref near, ref _wakeNow)) _gather.Add(fixture);
+                }
+                return true;
+            }
+            if (body.Awake) return true;
             broadPhase.GetFatAABB(id, out AABB fat);
             if (AABB.TestOverlap(ref fat, ref _wakeBefore) || AABB.TestOverlap(ref fat, ref _wakeNow)) body.Awake = true;
             return true;
@@ -253,6 +271,7 @@ internal sealed class PhysicsWorld
     internal void RemoveBody(PhysicsBody body)
     {
         if (body.Removed) return;
+        DropNearby();
         WakeAround(body);
         foreach (var s in body.Shapes.ToArray()) RemoveShape(s);
         body.Removed = true;
@@ -274,6 +293,7 @@ internal sealed class PhysicsWorld
     /// </summary>
     internal void SetGeometry(PhysicsShape s, IReadOnlyList<ShapeGeometry> pieces)
     {
+        s.Body.NearbyFresh = false;
         var reused = new bool[s.Fixtures.Count];
         var fresh = new List<ShapeGeometry>();
         foreach (var g in pieces)
@@ -383,6 +403,7 @@ internal sealed class PhysicsWorld
     internal void ClearFixtures(PhysicsShape s)
     {
         if (s.Fixtures.Count == 0) return;
+        DropNearby(); // nothing of a removed fixture stays reachable
         WakeAround(s.Body);
         foreach (var f in s.Fixtures)
         {
@@ -468,6 +489,7 @@ internal sealed class PhysicsWorld
     /// <summary>Moves a shape to another body (a collider whose nearest body changed).</summary>
     internal void MoveShape(PhysicsShape s, PhysicsBody to)
     {
+        to.NearbyFresh = false;
         ClearFixtures(s);
         s.Body.Shapes.Remove(s);
         s.Body = to;
@@ -515,20 +537,34 @@ internal sealed class PhysicsWorld
 
     /// <summary>
     /// After a body moved or changed: wakes dynamic bodies whose bounds meet its bounds before or now. Boxes that
-    /// overlap (a small move, a cut) are looked at in one walk of the tree, each leaf tested against both.
+    /// overlap (a small move, a cut) are looked at in one walk of the tree, each leaf tested against both. With
+    /// <paramref name="gather"/> (a static body's teleport), that walk also keeps the fixtures of other static and
+    /// kinematic bodies near its new place for its trigger retest after the step.
     /// </summary>
-    internal void WakeAfter(PhysicsBody body, bool had, ref AABB before)
+    internal void WakeAfter(PhysicsBody body, bool had, ref AABB before, bool gather = false)
     {
+        body.NearbyFresh = false;
         bool has = BodyBounds(body, out var now);
         if (had && has && AABB.TestOverlap(ref before, ref now))
         {
-            if (before.Contains(ref now)) { World.QueryAABB(_wake, ref before); return; }
-            if (now.Contains(ref before)) { World.QueryAABB(_wake, ref now); return; }
+            if (before.Contains(ref now) && !gather) { World.QueryAABB(_wake, ref before); return; }
+            if (now.Contains(ref before) && !gather) { World.QueryAABB(_wake, ref now); return; }
             _wakeBefore = before;
             _wakeNow = now;
             var both = before;
             both.Combine(ref now);
-            World.ContactManager.BroadPhase.Query(_wakeEither, ref both);
+            if (gather)
+            {
+                _gather = body.Nearby ??= new List<AFixture>();
+                _gather.Clear();
+            }
+            try { World.ContactManager.BroadPhase.Query(_wakeEither, ref both); }
+            finally { _gather = null; }
+            if (gather)
+            {
+                body.NearbyFresh = true;
+                _gathered.Add(body);
+            }
             return;
         }
         if (had) World.QueryAABB(_wake, ref before);
@@ -536,6 +572,19 @@ internal sealed class PhysicsWorld
     }
 
     private AABB _wakeBefore, _wakeNow;
+    private List<AFixture>? _gather;
+    private readonly List<PhysicsBody> _gathered = new();
+
+    /// <summary>Forgets every body's fixtures gathered near it since the last step.</summary>
+    private void DropNearby()
+    {
+        foreach (var b in _gathered)
+        {
+            b.Nearby!.Clear();
+            b.NearbyFresh = false;
+        }
+        _gathered.Clear();
+    }
 
     private static void WakeContacts(PhysicsBody body)
     {
@@ -664,7 +713,7 @@ internal sealed class PhysicsWorld
     {
         foreach (var pb in _kinematic)
             if (pb.Body.Awake) MarkMoved(pb);
-        if (_moved.Count == 0) return;
+        if (_moved.Count == 0) { DropNearby(); return; }
         _dropped.Clear();
         foreach (var (key, pair) in _overlaps)
             if (pair.A.MovedMark || pair.B.MovedMark) _dropped.Add(key);
@@ -675,6 +724,7 @@ internal sealed class PhysicsWorld
             if (!_overlaps.ContainsKey(key) && _pairs.TryGetValue(key, out var p)) { p.Overlap = false; Queue(p); }
         foreach (var s in _moved) s.MovedMark = false;
         _moved.Clear();
+        DropNearby();
     }
 
     private readonly List<AFixture> _candidates = new();
@@ -696,10 +746,17 @@ internal sealed class PhysicsWorld
                 else all.Combine(ref box);
             }
         if (!any) return;
-        _queryHits.Clear();
-        World.QueryAABB(_collect, ref all);
+        // A static body that has not changed since its teleport looked around: no other static fixture has come
+        // near it unless it moved or was made since, and then its own retest meets this one.
+        var hits = _queryHits;
+        if (s.Body.NearbyFresh && s.Body.Body.BodyType == BodyType.Static) hits = s.Body.Nearby!;
+        else
+        {
+            _queryHits.Clear();
+            World.QueryAABB(_collect, ref all);
+        }
         _candidates.Clear();
-        foreach (var fb in _queryHits)
+        foreach (var fb in hits)
         {
             if (fb.Tag is not PhysicsShape t || t == s || t.Body == s.Body) continue;
             if (!s.IsTrigger && !t.IsTrigger) continue;

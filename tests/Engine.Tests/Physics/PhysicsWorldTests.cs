@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Erasewise.Engine.Physics;
 
@@ -52,6 +53,74 @@ public class PhysicsWorldTests
             "enter cursor-cell1 trigger", "exit cursor-cell1 trigger",
             "enter cursor-cell2 trigger", "exit cursor-cell2 trigger",
         }, log);
+    }
+
+    public static TheoryData<string, float, string[]> ChangesBeforeTheStep => new()
+    {
+        // name, where the cursor starts (it then moves 0.05 right), what its trigger pass reports in the step after
+        { "nothing else", 0f, Array.Empty<string>() },
+        { "a new cell made beside its new place", 0f, new[] { "enter cursor-made trigger" } },
+        { "another cell teleported onto it", 0f, new[] { "enter cursor-far trigger" } },
+        { "its circle grown to reach the cell", 0f, new[] { "enter cursor-cell trigger" } },
+        { "the cell it meets removed", 0.4f, new[] { "exit cursor-cell trigger" } },
+        { "a kinematic box moving onto it in the step", 0f, new[] { "enter cursor-kinematic trigger" } },
+    };
+
+    // A static trigger's teleport gathers what lies near its new place for the trigger pass after the step; whatever
+    // changes near it before that step is still seen.
+    [Theory, MemberData(nameof(ChangesBeforeTheStep))]
+    public void A_teleported_trigger_meets_what_changed_near_it_before_the_step(string change, float start, string[] expected)
+    {
+        var w = new PhysicsWorld(Vector2.Zero);
+        var cursorBody = w.CreateBody(BodyKind.Static, new Vector2(start, 0), 0, null);
+        var cursor = AddShape(w, cursorBody, new CircleGeometry(Vector2.Zero, 0.2f), trigger: true);
+        var cell = AddShape(w, w.CreateBody(BodyKind.Static, new Vector2(1, 0), 0, null), Box(0.5f, 0.5f), trigger: true);
+        var farBody = w.CreateBody(BodyKind.Static, new Vector2(5, 0), 0, null);
+        var far = AddShape(w, farBody, Box(0.5f, 0.5f), trigger: true);
+        var names = new Dictionary<PhysicsShape, string> { [cursor] = "cursor", [cell] = "cell", [far] = "far" };
+        var kinematic = w.CreateBody(BodyKind.Kinematic, new Vector2(start + 0.05f, 0.65f), 0, null);
+        names[AddShape(w, kinematic, Box(0.1f, 0.1f))] = "kinematic";
+        Run(w, 3, names);
+        cursorBody.Teleport(new Vector2(start + 0.05f, 0), 0);
+        switch (change)
+        {
+            case "a new cell made beside its new place":
+                names[AddShape(w, w.CreateBody(BodyKind.Static, new Vector2(-0.6f, 0), 0, null), Box(0.5f, 0.5f), trigger: true)] = "made";
+                break;
+            case "another cell teleported onto it": farBody.Teleport(new Vector2(-0.3f, -0.6f), 0); break;
+            case "its circle grown to reach the cell": w.SetGeometry(cursor, new[] { new CircleGeometry(Vector2.Zero, 0.5f) }); break;
+            case "the cell it meets removed": w.RemoveShape(cell); break;
+            case "a kinematic box moving onto it in the step": kinematic.Velocity = new Vector2(0, -20); break;
+        }
+        Assert.Equal(expected, Run(w, 1, names));
+    }
+
+    [Fact]
+    public void A_cell_removed_after_a_teleport_gathered_it_is_released_before_the_next_step()
+    {
+        var w = new PhysicsWorld(Vector2.Zero);
+        // Near enough for the cell's fattened bounds to meet the cursor's, too far for the two to touch.
+        var cursorBody = w.CreateBody(BodyKind.Static, new Vector2(0.2f, 0), 0, null);
+        AddShape(w, cursorBody, new CircleGeometry(Vector2.Zero, 0.2f), trigger: true);
+        var shape = GatheredThenRemoved(w, cursorBody);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(shape.IsAlive, "the removed cell's shape");
+        Assert.Empty(cursorBody.Nearby!);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference GatheredThenRemoved(PhysicsWorld w, PhysicsBody cursorBody)
+    {
+        var body = w.CreateBody(BodyKind.Static, new Vector2(1, 0), 0, null);
+        var cell = AddShape(w, body, Box(0.5f, 0.5f), trigger: true);
+        w.Step(0.02f);
+        cursorBody.Teleport(new Vector2(0.25f, 0), 0);
+        Assert.Contains(cell.Fixtures[0], cursorBody.Nearby!);
+        var shape = new WeakReference(cell);
+        w.RemoveShape(cell);
+        return shape;
     }
 
     [Fact]
