@@ -68,7 +68,8 @@ internal sealed class PhysicsBody
         bool had = World.WakeAroundBefore(this, out var before);
         Body.SetTransform(new AVec(position.X, position.Y), angle);
         if (Body.BodyType != BodyType.Static) Body.Awake = true;
-        // Its contacts stay as they were until the next step finds pairs again: only the new place is looked at.
+        // Its contacts stay as they were until the next step finds pairs again, so they were walked before the move;
+        // the tree is looked at for the old and the new place.
         World.WakeAfter(this, had, ref before, gather: Body.BodyType == BodyType.Static);
         World.MarkMoved(this);
     }
