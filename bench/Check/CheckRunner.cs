@@ -54,9 +54,9 @@ static class CheckRunner
                 rows.AddRange(Interleaved(type));
                 continue;
             }
-            // A ratio's two sides run one after the other, seconds apart, and this machine's speed drifts over
-            // seconds: such benchmarks run three times and each ratio is the median of the three runs' ratios.
-            int runs = HasRatio(type) ? RatioRuns : 1;
+            // A ratio's (or a difference's) two sides run one after the other, seconds apart, and this machine's speed
+            // drifts over seconds: such benchmarks run three times and each figure is the median of the three runs'.
+            int runs = HasBaseline(type) ? RatioRuns : 1;
             var perRun = new List<List<CheckRow>>();
             for (int i = 0; i < runs; i++)
             {
@@ -168,7 +168,7 @@ static class CheckRunner
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    static bool HasRatio(Type type) => type.GetMethods().SelectMany(m => m.GetCustomAttributes<TargetAttribute>()).Any(t => t.Unit == Unit.Ratio);
+    static bool HasBaseline(Type type) => type.GetMethods().SelectMany(m => m.GetCustomAttributes<TargetAttribute>()).Any(t => t.Unit is Unit.Ratio or Unit.MsOver);
 
     /// <summary>Each row's median over the runs (the rows come in the same order from every run), with the runs' values in its note.</summary>
     static IEnumerable<CheckRow> Median(List<List<CheckRow>> runs)
