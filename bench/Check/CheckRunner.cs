@@ -56,7 +56,7 @@ static class CheckRunner
             }
             // A ratio's (or a difference's) two sides run one after the other, seconds apart, and this machine's speed
             // drifts over seconds: such benchmarks run three times and each figure is the median of the three runs'.
-            int runs = HasBaseline(type) ? RatioRuns : 1;
+            int runs = HasBaseline(type) ? ComparedRuns : 1;
             var perRun = new List<List<CheckRow>>();
             for (int i = 0; i < runs; i++)
             {
@@ -80,7 +80,7 @@ static class CheckRunner
         return rows.All(r => r.Met) ? 0 : 1;
     }
 
-    const int RatioRuns = 3;
+    const int ComparedRuns = 3;
 
     /// <summary>
     /// Ratio targets of an <see cref="InterleavedAttribute"/> class: for each parameter case, three sessions (fresh
@@ -101,7 +101,7 @@ static class CheckRunner
                 foreach (var value in values)
                 {
                     var sessions = new List<(double Median, double Low, double High)>();
-                    for (int i = 0; i < RatioRuns; i++)
+                    for (int i = 0; i < ComparedRuns; i++)
                     {
                         string output = Probes.RunSelf("--interleaved", type.FullName!, method.Name, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
                         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("interleaved ", StringComparison.Ordinal));
@@ -111,10 +111,10 @@ static class CheckRunner
                     }
                     string name = $"{type.Name}.{method.Name}" + (param != null ? $" ([{param.Name}={value}])" : "");
                     // A session that failed to report leaves no median.
-                    var (median, low, high) = sessions.Count == RatioRuns ? sessions.OrderBy(x => x.Median).ElementAt(RatioRuns / 2) : (double.NaN, double.NaN, double.NaN);
+                    var (median, low, high) = sessions.Count == ComparedRuns ? sessions.OrderBy(x => x.Median).ElementAt(ComparedRuns / 2) : (double.NaN, double.NaN, double.NaN);
                     string each = string.Join(", ", sessions.Select(x => CheckRow.Format(x.Median, Unit.Ratio)));
                     yield return new CheckRow(name, median, target.Limit, target.Unit,
-                        $"{target.Why} (interleaved with its baseline; median of {RatioRuns} sessions: {each}; middle half of the median session's blocks {CheckRow.Format(low, Unit.Ratio)} to {CheckRow.Format(high, Unit.Ratio)})");
+                        $"{target.Why} (interleaved with its baseline; median of {ComparedRuns} sessions: {each}; middle half of the median session's blocks {CheckRow.Format(low, Unit.Ratio)} to {CheckRow.Format(high, Unit.Ratio)})");
                 }
             }
     }

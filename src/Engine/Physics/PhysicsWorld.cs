@@ -294,7 +294,6 @@ internal sealed class PhysicsWorld
     /// </summary>
     internal void SetGeometry(PhysicsShape s, IReadOnlyList<ShapeGeometry> pieces)
     {
-        s.Body.NearbyFresh = false;
         var reused = new bool[s.Fixtures.Count];
         var fresh = new List<ShapeGeometry>();
         foreach (var g in pieces)
@@ -490,7 +489,6 @@ internal sealed class PhysicsWorld
     /// <summary>Moves a shape to another body (a collider whose nearest body changed).</summary>
     internal void MoveShape(PhysicsShape s, PhysicsBody to)
     {
-        to.NearbyFresh = false;
         ClearFixtures(s);
         s.Body.Shapes.Remove(s);
         s.Body = to;
